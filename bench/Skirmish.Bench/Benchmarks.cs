@@ -1,0 +1,10 @@
+namespace Skirmish.Bench;
+
+/// <summary>The list of benchmarks; each entry reports its figures through the callback.</summary>
+public static class Benchmarks
+{
+    public static readonly List<Benchmark> All = new()
+    {
+        new("engine", false, EngineBench.Run),
+    };
+}

@@ -1,0 +1,40 @@
+using Skirmish.Engine;
+
+namespace Skirmish.Content;
+
+/// <summary>What the front end asks for at start: language and match overrides from the command line.</summary>
+public sealed record StartOptions(string? language = null, int? botsPerTeam = null, bool spectate = false);
+
+/// <summary>Installs the content (build list, templates, text assets) and answers the front end's questions.</summary>
+public static class GameContent
+{
+    public static StartOptions startOptions = new();
+
+    /// <summary>Set by content when the game asks to close (headless runs stop on it).</summary>
+    public static bool QuitRequested;
+
+    public static void Install(StartOptions? options = null)
+    {
+        startOptions = options ?? new StartOptions();
+        QuitRequested = false;
+        SceneManager.SetBuildList(Scenes());
+    }
+
+    static IEnumerable<SceneDef> Scenes()
+    {
+        yield return new SceneDef("intro", PlaceholderScenes.BuildIntro);
+        yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
+        yield return new SceneDef(TestScene.NAME, TestScene.Build);
+    }
+
+    public static IEnumerable<string> SceneNames()
+    {
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++) yield return SceneManager.NameOf(i);
+    }
+
+    /// <summary>Adds the content's figures to the run report.</summary>
+    public static void AddReportFigures(Dictionary<string, object?> report)
+    {
+        report["level"] = SceneManager.GetActiveScene().name;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Skirmish.Engine;
+
+public readonly record struct Scene(string name, int buildIndex)
+{
+    public bool IsValid => buildIndex >= 0;
+}
+
+/// <summary>One entry of the build list: a scene name and the function that lays it out.</summary>
+public sealed record SceneDef(string name, System.Action build);
+
+/// <summary>
+/// The build list (0 intro, 1 menu, 2 and up battle levels) and scene loading. Loads happen at the end
+/// of the frame; objects marked to survive stay, everything else of the old scene goes.
+/// </summary>
+public static class SceneManager
+{
+    static readonly List<SceneDef> buildList = new();
+
+    /// <summary>Raised after a scene is built, with the new scene (and its build index).</summary>
+    public static event System.Action<Scene>? sceneLoaded;
+
+    public static void SetBuildList(IEnumerable<SceneDef> scenes)
+    {
+        lock (buildList) { buildList.Clear(); buildList.AddRange(scenes); }
+    }
+
+    public static int sceneCountInBuildSettings { get { lock (buildList) return buildList.Count; } }
+
+    internal static SceneDef? Get(int index)
+    {
+        lock (buildList) return index >= 0 && index < buildList.Count ? buildList[index] : null;
+    }
+
+    public static int IndexOf(string name)
+    {
+        lock (buildList) return buildList.FindIndex(s => s.name == name);
+    }
+
+    public static string NameOf(int index) => Get(index)?.name ?? "";
+
+    public static Scene GetActiveScene() => Runtime.Current.activeScene;
+
+    /// <summary>Loads a scene at the end of this frame.</summary>
+    public static void LoadScene(int index) => Runtime.Current.RequestLoad(index, null);
+
+    public static void LoadScene(string name)
+    {
+        if (IndexOf(name) < 0) { Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build list"); return; }
+        Runtime.Current.RequestLoad(-1, name);
+    }
+
+    internal static void RaiseLoaded(Scene s)
+    {
+        var h = sceneLoaded;
+        if (h == null) return;
+        foreach (var d in h.GetInvocationList())
+        {
+            try { ((System.Action<Scene>)d)(s); }
+            catch (Exception ex) { Runtime.Current.ReportException(null, ex); }
+        }
+    }
+}
