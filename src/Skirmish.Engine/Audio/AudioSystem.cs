@@ -234,6 +234,8 @@ public sealed partial class AudioSystem
         int n = clip.sampleCount;
         if (n == 0) return false;
         double step = clip.frequency / (double)sampleRate * rateScale;
+        // Pitch 0 (a paused game) holds the voice where it is, silent.
+        if (step <= 0.0) return true;
         double pos = v.pos;
         float inv = 1f / Math.Max(1, frames);
         for (int f = 0; f < frames; f++)
