@@ -24,6 +24,8 @@ public sealed class Camera : Behaviour
     float? aspectOverride;
     internal int registryIndex = -1;
     internal bool renderRequested;
+    /// <summary>Set while a one-off Render() of a disabled camera is being drawn.</summary>
+    public bool renderRequestedForDraw => renderRequested;
     // Filled at the draw point: what this camera sees.
     internal readonly List<Renderer> visibleRenderers = new();
     internal Matrix4x4 drawView, drawProjection;
