@@ -28,6 +28,7 @@ public static class Program
         var loadWatch = Stopwatch.StartNew();
         runtime.LoadSceneNow(options.level != null ? SceneManager.IndexOf(options.level) : 0);
         double loadSeconds = loadWatch.Elapsed.TotalSeconds;
+        if (!options.headless) Skirmish.Desktop.Ui.FrontEnd.Install();
         int code = options.headless ? RunHeadless(runtime, options, stats) : DesktopWindow.Run(runtime, options, stats);
         Settings.Save();
         if (options.report != null) WriteReport(options, runtime, stats, loadSeconds);
