@@ -7,5 +7,6 @@ public static class Benchmarks
     {
         new("engine", false, EngineBench.Run),
         new("nav", false, NavBench.Run),
+        new("render", true, RenderBench.Run),
     };
 }
