@@ -494,6 +494,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     void PostStep(Rigidbody rb)
     {
         var jb = rb.body!;
+        rb.sleepPending = false;
         if (jb.MotionType == MotionType.Kinematic)
         {
             if (rb.hasMoveTarget || rb.hasRotTarget)
