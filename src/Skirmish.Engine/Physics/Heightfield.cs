@@ -132,8 +132,9 @@ public sealed class Heightfield
     bool Clip(Vector3 o, Vector3 d, float maxDist, float margin, out float t0, out float t1)
     {
         t0 = 0f; t1 = maxDist;
-        var mn = new Vector3(-margin, minHeight - margin, -margin);
-        var mx = new Vector3(sizeX + margin, maxHeight + margin, sizeZ + margin);
+        // a little height so that flat ground still gives the walk an interval to step through
+        var mn = new Vector3(-margin, minHeight - margin - 0.01f, -margin);
+        var mx = new Vector3(sizeX + margin, maxHeight + margin + 0.01f, sizeZ + margin);
         for (int i = 0; i < 3; i++)
         {
             float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
