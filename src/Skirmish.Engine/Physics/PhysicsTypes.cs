@@ -20,48 +20,6 @@ public enum RigidbodyInterpolation { None, Interpolate, Extrapolate }
 
 public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 
-/// <summary>An axis-aligned box: centre and extents (half size).</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 center;
-    public Vector3 extents;
-
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size * 0.5f; }
-
-    public Vector3 size { readonly get => extents * 2f; set => extents = value * 0.5f; }
-    public Vector3 min { readonly get => center - extents; set => SetMinMax(value, max); }
-    public Vector3 max { readonly get => center + extents; set => SetMinMax(min, value); }
-
-    public void SetMinMax(Vector3 mn, Vector3 mx) { extents = (mx - mn) * 0.5f; center = mn + extents; }
-
-    public readonly bool Contains(Vector3 p)
-    {
-        var d = Vector3.Abs(p - center);
-        return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
-    }
-
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
-
-    public readonly bool Intersects(Bounds o)
-    {
-        var a0 = min; var a1 = max; var b0 = o.min; var b1 = o.max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
-    }
-
-    public void Encapsulate(Vector3 p) => SetMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
-    public void Encapsulate(Bounds b) { Encapsulate(b.min); Encapsulate(b.max); }
-    public void Expand(float amount) => extents += new Vector3(amount * 0.5f);
-
-    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(ClosestPoint(p), p);
-
-    public readonly bool Equals(Bounds o) => center == o.center && extents == o.extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(center, extents);
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
-}
-
 /// <summary>The result of a ray or shape cast.</summary>
 public struct RaycastHit
 {
