@@ -1,3 +1,4 @@
+using Skirmish.Game;
 using Skirmish.Engine;
 
 namespace Skirmish.Content;
@@ -36,5 +37,6 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        MatchStats.AddReportFigures(report);
     }
 }
