@@ -81,6 +81,9 @@ public partial class Actor : Hurtable
     float nextLqUpdateTime;
     public float lqUpdatePhase;
     Rigidbody? rigidbody;
+    float pendingMoveStep = float.NaN;
+    Vector3 pendingPosition;
+    Quaternion pendingRotation = Quaternion.Identity;
 
     /// <summary>Every collider under the animated body: the hit zones.</summary>
     internal Collider[] HitboxColliders => hitboxColliders;
@@ -173,6 +176,7 @@ public partial class Actor : Hurtable
     {
         transform.position = position;
         if (rigidbody) rigidbody!.position = position;
+        pendingMoveStep = float.NaN;
     }
 
     // ---- per frame ----
@@ -248,7 +252,7 @@ public partial class Actor : Hurtable
 
         if (!IsSeated())
         {
-            float bodyYaw = transform.eulerAngles.Y;
+            float bodyYaw = BodyRotation.eulerAngles.Y;
             float delta = Mathf.DeltaAngle(bodyYaw, levelFacing.eulerAngles.Y);
             float d = Mathf.Abs(delta);
             if (d > CLAMP_FACING_ANGLE) TurnBody(Mathf.Sign(delta) * (d - CLAMP_FACING_ANGLE));
@@ -265,9 +269,16 @@ public partial class Actor : Hurtable
 
     void TurnBody(float degrees)
     {
-        var turned = Quat.AngleAxis(degrees, Vector3.up) * transform.rotation;
+        var turned = Quat.AngleAxis(degrees, Vector3.up) * BodyRotation;
+        bool pending = PendingMove;
         transform.rotation = turned;
-        if (rigidbody) rigidbody!.rotation = turned;
+        if (!rigidbody) return;
+        rigidbody!.rotation = turned;
+        if (pending)
+        {
+            pendingRotation = turned;
+            rigidbody.MoveRotation(turned);
+        }
     }
 
     void MovementUpdate(float dt)
@@ -294,9 +305,7 @@ public partial class Actor : Hurtable
             movement = Vector2.Lerp(movement, target, Mathf.Clamp01(dt * MOVEMENT_LERP_SPEED));
             SetFloat("movement x", movement.X);
             SetFloat("movement y", movement.Y);
-            var turned = Quat.Slerp(BodyRotation, Quat.LookRotation(walkDirection, Vector3.up), dt * TURN_MOVEMENT_FORWARD_SLERP);
-            if (rigidbody) rigidbody!.MoveRotation(turned);
-            else transform.rotation = turned;
+            TurnRigidbody(Quat.Slerp(BodyRotation, Quat.LookRotation(walkDirection, Vector3.up), dt * TURN_MOVEMENT_FORWARD_SLERP));
         }
 
         var p = BodyPosition + v * dt;
@@ -349,13 +358,36 @@ public partial class Actor : Hurtable
         wasCrouching = crouched;
     }
 
-    Vector3 BodyPosition => rigidbody ? rigidbody!.position : transform.position;
-    Quaternion BodyRotation => rigidbody ? rigidbody!.rotation : transform.rotation;
+    // A kinematic body takes a move only at the next physics step; a frame without a step must build on
+    // the move still pending, not on the old position, or that frame's walking is lost.
+    bool PendingMove => pendingMoveStep == Time.fixedTime && rigidbody && rigidbody!.isKinematic;
+    Vector3 BodyPosition => PendingMove ? pendingPosition : rigidbody ? rigidbody!.position : transform.position;
+    Quaternion BodyRotation => PendingMove ? pendingRotation : rigidbody ? rigidbody!.rotation : transform.rotation;
 
     void MoveBody(Vector3 p)
     {
-        if (rigidbody) rigidbody!.MovePosition(p);
-        else transform.position = p;
+        if (!rigidbody)
+        {
+            transform.position = p;
+            return;
+        }
+        pendingRotation = BodyRotation;
+        pendingPosition = p;
+        pendingMoveStep = Time.fixedTime;
+        rigidbody!.MovePosition(p);
+    }
+
+    void TurnRigidbody(Quaternion q)
+    {
+        if (!rigidbody)
+        {
+            transform.rotation = q;
+            return;
+        }
+        pendingPosition = BodyPosition;
+        pendingRotation = q;
+        pendingMoveStep = Time.fixedTime;
+        rigidbody!.MoveRotation(q);
     }
 
     void RagdollStateUpdate()
