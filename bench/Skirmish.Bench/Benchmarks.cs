@@ -6,5 +6,8 @@ public static class Benchmarks
     public static readonly List<Benchmark> All = new()
     {
         new("engine", false, EngineBench.Run),
+        new("nav", false, NavBench.Run),
+        new("physics", false, PhysicsBench.Run),
+        new("render", true, RenderBench.Run),
     };
 }
