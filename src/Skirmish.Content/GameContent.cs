@@ -1,3 +1,4 @@
+using Skirmish.Game;
 using Skirmish.Engine;
 
 namespace Skirmish.Content;
@@ -18,6 +19,19 @@ public static class GameContent
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
+        SceneManager.sceneLoaded -= ApplyStartOptions;
+        SceneManager.sceneLoaded += ApplyStartOptions;
+    }
+
+    /// <summary>
+    /// Writes the command line's bot count into the level's registry as the menu would, before the match
+    /// starts (this handler was subscribed before any game manager's).
+    /// </summary>
+    static void ApplyStartOptions(Scene scene)
+    {
+        if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
+        ActorManager.instance!.team0Bots = bots;
+        ActorManager.instance.team1Bots = bots;
     }
 
     static IEnumerable<SceneDef> Scenes()
@@ -38,5 +52,6 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        MatchStats.AddReportFigures(report);
     }
 }

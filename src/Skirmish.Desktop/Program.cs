@@ -62,6 +62,7 @@ public static class Program
             ["seed"] = o.seed,
             ["exceptions"] = runtime.exceptionCount,
             ["loadSeconds"] = Math.Round(loadSeconds, 3),
+            ["peakManagedMB"] = Math.Round(stats.PeakManagedMB, 1),
         };
         GameContent.AddReportFigures(r);
         try
