@@ -4,7 +4,6 @@ using Skirmish.Game;
 namespace Skirmish.Game.Tests.Localisation;
 
 /// <summary>Table loading and lookups; each case installs its own table on a fresh engine.</summary>
-[Collection(StaticsCollection.NAME)]
 public sealed class LocalizorTests : IDisposable
 {
     readonly HeadlessHost host = new();
