@@ -42,5 +42,4 @@ public sealed class ActorIkTests
         Assert.Equal(chestTurns, Yaw(chest) > 1f);
         Assert.Equal(headTurns, Yaw(head) > 1f);
     }
-
 }
