@@ -19,6 +19,7 @@ public static class GameContent
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
+        LocalizingTable.Install(startOptions.language);
         SceneManager.sceneLoaded -= ApplyStartOptions;
         SceneManager.sceneLoaded += ApplyStartOptions;
     }
