@@ -62,11 +62,11 @@ public static class DustbowlLevel
 
         lb.Vehicle(VehicleKind.Car, 20f, -246f, 0f, 0);
         lb.Vehicle(VehicleKind.Car, 27f, -250f, 0f, 0);
-        lb.Vehicle(VehicleKind.Tank, -18f, -244f, 0f, 0);
+        lb.Vehicle(VehicleKind.Tank, -12f, -255f, 0f, 0);
         lb.Vehicle(VehicleKind.Helicopter, -22f, -280f, 0f, 0);
         lb.Vehicle(VehicleKind.Car, -20f, 246f, 180f, 1);
         lb.Vehicle(VehicleKind.Car, -27f, 250f, 180f, 1);
-        lb.Vehicle(VehicleKind.Tank, 18f, 244f, 180f, 1);
+        lb.Vehicle(VehicleKind.Tank, 12f, 255f, 180f, 1);
         lb.Vehicle(VehicleKind.Helicopter, 22f, 280f, 180f, 1);
         lb.Vehicle(VehicleKind.Car, -140f, -118f, 40f, -1);
         lb.Vehicle(VehicleKind.Car, towerX - 18f, 140f, 200f, -1);

@@ -77,7 +77,7 @@ public static class IslandLevel
         lb.Vehicle(VehicleKind.Boat, 292f, 15f, 90f, -1);
         lb.Vehicle(VehicleKind.Boat, 292f, 45f, 90f, -1);
         lb.Vehicle(VehicleKind.Car, 170f, -132f, 300f, -1);
-        lb.Vehicle(VehicleKind.Car, 212f, 58f, 270f, -1);
+        lb.Vehicle(VehicleKind.Car, 200f, 30f, 270f, -1);
 
         Vegetation(lb);
 
@@ -415,8 +415,8 @@ public static class IslandLevel
         var c = team == 0 ? Palette.ContainerBlue : Palette.ContainerRed;
         var b1 = P(-22f, -10f); lb.Building(b1.X, b1.Y, 14f, 6f, 3.5f, yaw + 90f, Palette.ContainerGreen, Palette.Scale(Palette.ContainerGreen, 0.8f), false, s);
         var b2 = P(-22f, 8f); lb.Building(b2.X, b2.Y, 14f, 6f, 3.5f, yaw + 90f, Palette.ContainerGreen, Palette.Scale(Palette.ContainerGreen, 0.8f), false, s + 1);
-        var t = P(24f, -16f); lb.Container(t.X, t.Y, yaw, c);
-        var t2 = P(28f, -8f); lb.Container(t2.X, t2.Y, yaw + 90f, Palette.ContainerGreen);
+        var t = P(-2f, -27f); lb.Container(t.X, t.Y, yaw + 90f, c);
+        var t2 = P(6f, -20f); lb.Container(t2.X, t2.Y, yaw, Palette.ContainerGreen);
         // Sandbagged front towards the enemy (+z in the base's frame), open in the middle for the road.
         lb.Sandbags(P(-34f, 32f), P(-8f, 34f));
         lb.Sandbags(P(8f, 34f), P(34f, 32f));

@@ -2,7 +2,7 @@ namespace Skirmish.Content.Levels;
 
 /// <summary>
 /// The level's ground: heights on a regular grid of vertices, with a colour per vertex. Between vertices
-/// the surface is two triangles per cell split along the diagonal from (x0, z0 + 1) to (x0 + 1, z0), the
+/// the surface is two triangles per cell split along the diagonal from (x0, z0) to (x0 + 1, z0 + 1), the
 /// same surface the physics heightfield and the terrain mesh are built from, so the navigation graphs,
 /// spawn positions and collisions agree.
 /// </summary>
@@ -42,9 +42,9 @@ public sealed class TerrainGrid
         Locate(x, z, out int ix, out int iz, out float fx, out float fz);
         int i = iz * countX + ix;
         float h00 = heights[i], h10 = heights[i + 1], h01 = heights[i + countX], h11 = heights[i + countX + 1];
-        return fx + fz <= 1f
-            ? h00 + (h10 - h00) * fx + (h01 - h00) * fz
-            : h11 + (h01 - h11) * (1f - fx) + (h10 - h11) * (1f - fz);
+        return fx >= fz
+            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
+            : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
     }
 
     /// <summary>Upward unit normal of the triangle under (x, z).</summary>
@@ -54,8 +54,8 @@ public sealed class TerrainGrid
         int i = iz * countX + ix;
         float h00 = heights[i], h10 = heights[i + 1], h01 = heights[i + countX], h11 = heights[i + countX + 1];
         float dx, dz;
-        if (fx + fz <= 1f) { dx = h10 - h00; dz = h01 - h00; }
-        else { dx = h11 - h01; dz = h11 - h10; }
+        if (fx >= fz) { dx = h10 - h00; dz = h11 - h10; }
+        else { dx = h11 - h01; dz = h01 - h00; }
         return Vector3.Normalize(new Vector3(-dx, cellSize, -dz));
     }
 
