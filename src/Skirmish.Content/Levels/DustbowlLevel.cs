@@ -87,7 +87,7 @@ public static class DustbowlLevel
         L.minimap = new MinimapPlacement { center = new Vector3(0f, 0f, 0f), size = 680f, height = 600f };
         L.lighting.sunEuler = new Vector3(58f, -30f, 0f);
         L.lighting.sunColor = new Vector3(1f, 0.9f, 0.75f);
-        L.lighting.sunIntensity = 1.25f;
+        L.lighting.sunIntensity = 1.1f;
         L.lighting.day = new LevelLighting.Atmosphere
         {
             sky = new(0.62f, 0.64f, 0.7f), equator = new(0.62f, 0.55f, 0.45f), ground = new(0.4f, 0.32f, 0.22f),
@@ -336,7 +336,7 @@ public static class DustbowlLevel
             (x, z, s, i) =>
             {
                 float sz = lb.Rand(s, i, 1.3f, 4f);
-                lb.Rock(x, z, sz * 1.4f, sz * 0.8f, sz, lb.Rand(s, i + 1, 0f, 180f), Palette.Scale(Palette.RockRed, lb.Rand(s, i + 2, 0.85f, 1.1f)));
+                lb.Rock(x, z, sz * 1.4f, sz * lb.Rand(s, i + 3, 0.45f, 0.85f), sz, lb.Rand(s, i + 1, 0f, 180f), Palette.Scale(Palette.RockRed, lb.Rand(s, i + 2, 0.85f, 1.1f)));
             });
     }
 }

@@ -465,7 +465,7 @@ public static class IslandLevel
         }, (x, z, s, i) =>
         {
             float sz = lb.Rand(s, i, 1.2f, 3.5f);
-            lb.Rock(x, z, sz * 1.3f, sz * 0.8f, sz, lb.Rand(s, i + 1, 0f, 180f), Palette.Scale(Palette.Rock, lb.Rand(s, i + 2, 0.85f, 1.1f)));
+            lb.Rock(x, z, sz * 1.3f, sz * lb.Rand(s, i + 3, 0.45f, 0.85f), sz, lb.Rand(s, i + 1, 0f, 180f), Palette.Scale(Palette.Rock, lb.Rand(s, i + 2, 0.85f, 1.1f)));
         });
     }
 }

@@ -396,7 +396,26 @@ public sealed class LayoutBuilder
 
     /// <summary>A boulder half sunk into the ground.</summary>
     public LevelBlock Rock(float x, float z, float sx, float sy, float sz, float yaw, Vector3 color)
-        => Seat(BlockRole.Rock, BlockShape.Rock, x, z, sx, sz, sy, yaw, color, 0.3f + sy * 0.2f);
+    {
+        // Rocks sit into slopes: their top is measured from the middle of the ground under them, so one on
+        // a hillside stays a boulder instead of growing into a spire.
+        var b = new LevelBlock { role = BlockRole.Rock, shape = BlockShape.Rock, yaw = yaw, color = color, size = new Vector3(sx, 1f, sz), center = new Vector3(x, 0f, z) };
+        var f = b.FootprintHalf;
+        terrain.HeightRange(x - f.X, z - f.Y, x + f.X, z + f.Y, out float low, out float high);
+        if (high - low > 1.2f)
+        {
+            // On steep ground a smaller stone, so the drop under it stays small.
+            float k = MathF.Max(0.35f, 1.2f / (high - low));
+            b.size = new Vector3(sx * k, 1f, sz * k);
+            sy *= MathF.Sqrt(k);
+            f = b.FootprintHalf;
+            terrain.HeightRange(x - f.X, z - f.Y, x + f.X, z + f.Y, out low, out high);
+        }
+        float bottom = low - 0.3f, top = MathF.Max((low + high) * 0.5f + sy, high + 0.3f);
+        b.center.Y = (bottom + top) * 0.5f;
+        b.size.Y = top - bottom;
+        return Add(b);
+    }
 
     public LevelBlock Crate(float x, float z, float size, float yaw, Vector3 color, float height = -1f)
         => Seat(BlockRole.Crate, BlockShape.Box, x, z, size, size, height > 0f ? height : size, yaw, color, 0.2f);

@@ -53,7 +53,7 @@ public static class LevelMeshes
     static void Rock(Mesh.Builder b, int seed)
     {
         var noise = new LevelNoise((uint)seed);
-        var profile = new[] { new Vector2(0.38f, -0.5f), new Vector2(0.5f, -0.15f), new Vector2(0.44f, 0.2f), new Vector2(0.22f, 0.5f) };
+        var profile = new[] { new Vector2(0.44f, -0.5f), new Vector2(0.5f, -0.2f), new Vector2(0.47f, 0.12f), new Vector2(0.34f, 0.4f), new Vector2(0.14f, 0.5f) };
         int start = b.v.Count;
         b.Lathe(Vector3.Zero, profile, 7, smooth: false);
         // Push vertices about; the seam copy of each ring gets the same push so the shape stays closed.
@@ -68,7 +68,7 @@ public static class LevelMeshes
             local = new Vector3(local.X * push, local.Y, local.Z * push);
             b.v[i] = Vector3.Transform(local, b.matrix);
         }
-        b.Disc(new Vector3(0f, 0.5f, 0f), 0.22f * 0.9f, 7, true);
+        b.Disc(new Vector3(0f, 0.5f, 0f), 0.14f * 0.9f, 7, true);
     }
 
     public static void AddTree(Mesh.Builder b, LevelTree t, Vector3 origin)

@@ -35,15 +35,15 @@ public static class Palette
 
     public static readonly Vector3 Sand = new(0.86f, 0.78f, 0.58f);
     public static readonly Vector3 WetSand = new(0.66f, 0.58f, 0.42f);
-    public static readonly Vector3 Grass = new(0.36f, 0.52f, 0.22f);
-    public static readonly Vector3 GrassDry = new(0.55f, 0.56f, 0.30f);
+    public static readonly Vector3 Grass = new(0.30f, 0.45f, 0.19f);
+    public static readonly Vector3 GrassDry = new(0.50f, 0.50f, 0.28f);
     public static readonly Vector3 Dirt = new(0.50f, 0.40f, 0.28f);
     public static readonly Vector3 Cliff = new(0.47f, 0.44f, 0.40f);
     public static readonly Vector3 SeaBed = new(0.45f, 0.47f, 0.40f);
-    public static readonly Vector3 DesertSand = new(0.80f, 0.65f, 0.45f);
-    public static readonly Vector3 DesertDust = new(0.72f, 0.58f, 0.40f);
-    public static readonly Vector3 DesertRock = new(0.58f, 0.45f, 0.34f);
-    public static readonly Vector3 Gravel = new(0.68f, 0.64f, 0.56f);
+    public static readonly Vector3 DesertSand = new(0.70f, 0.57f, 0.41f);
+    public static readonly Vector3 DesertDust = new(0.62f, 0.50f, 0.36f);
+    public static readonly Vector3 DesertRock = new(0.52f, 0.41f, 0.32f);
+    public static readonly Vector3 Gravel = new(0.60f, 0.57f, 0.50f);
 
     public static Vector3 Scale(Vector3 c, float k) => Vector3.Clamp(c * k, Vector3.Zero, Vector3.One);
 }
