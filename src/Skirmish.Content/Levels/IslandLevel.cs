@@ -132,10 +132,10 @@ public static class IslandLevel
         float cliff = Bump(a, MathF.PI, 0.55f);
         float beach = 30f - 24f * cliff;
         float rise = 2f * LayoutBuilder.Smooth01(s / beach);
-        float hills = 4.5f + 4.5f * n.Fbm(x / 150f, z / 150f, 4);
-        hills += 26f * Gauss(x, z, 10f, 178f, 85f);
+        float hills = 6f + 7f * n.Fbm(x / 150f, z / 150f, 4) + 1.2f * n.Fbm(x / 40f, z / 40f, 2);
+        hills += 30f * Gauss(x, z, 10f, 178f, 85f);
         hills += 24f * Gauss(x, z, -250f, 30f, 70f);
-        hills += 12f * Gauss(x, z, -110f, -60f, 80f);
+        hills += 16f * Gauss(x, z, -110f, -60f, 80f) + 10f * Gauss(x, z, -160f, 130f, 60f) + 9f * Gauss(x, z, 120f, 110f, 55f);
         hills += 7f * Gauss(x, z, 160f, -110f, 60f);
         hills += 3f * n.Ridged(x / 45f, z / 45f, 3) * LayoutBuilder.Smooth01((hills - 12f) / 10f);
         float inlandW = LayoutBuilder.Smooth01((s - beach * 0.6f) / (80f - 50f * cliff));
@@ -162,10 +162,10 @@ public static class IslandLevel
         float grain = 0.94f + 0.06f * n.Gradient(x * 0.31f, z * 0.31f) + 0.04f * n.Gradient(x * 1.7f, z * 1.7f);
         Vector3 c;
         if (h < -0.3f) c = Vector3.Lerp(Palette.WetSand, Palette.SeaBed, LayoutBuilder.Smooth01((-h - 0.3f) / 4f));
-        else if (h < 1.6f) c = Vector3.Lerp(Palette.WetSand, Palette.Sand, LayoutBuilder.Smooth01((h + 0.3f) / 0.9f));
+        else if (h < 1.1f) c = Vector3.Lerp(Palette.WetSand, Palette.Sand, LayoutBuilder.Smooth01((h + 0.3f) / 0.9f));
         else
         {
-            float grassy = LayoutBuilder.Smooth01((h - 1.6f) / 1.4f);
+            float grassy = LayoutBuilder.Smooth01((h - 1.1f) / 0.9f);
             var g = Vector3.Lerp(Palette.Grass, Palette.GrassDry, 0.5f + 0.5f * n.Fbm(x / 90f, z / 90f, 3));
             c = Vector3.Lerp(Palette.Sand, g, grassy);
         }
