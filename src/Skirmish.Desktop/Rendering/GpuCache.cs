@@ -171,7 +171,7 @@ public sealed class GpuCache
             else
             {
                 if (g.version != int.MinValue) Raylib.UnloadTexture(g.tex);
-                var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 g.tex = Raylib.LoadTextureFromImage(img);
             }
         }

@@ -38,6 +38,14 @@ public struct Rect : IEquatable<Rect>
     public bool Contains(Vector3 p) => Contains(new Vector2(p.X, p.Y));
     public bool Overlaps(Rect o) => o.xMax > xMin && o.xMin < xMax && o.yMax > yMin && o.yMin < yMax;
 
+    /// <summary>The overlap of two rectangles (zero size when they do not meet).</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
+        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+    }
+
     public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
     public override bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(x, y, width, height);
