@@ -133,7 +133,7 @@ public static class IslandLevel
         float beach = 30f - 24f * cliff;
         float rise = 2f * LayoutBuilder.Smooth01(s / beach);
         float hills = 6f + 7f * n.Fbm(x / 150f, z / 150f, 4) + 1.2f * n.Fbm(x / 40f, z / 40f, 2);
-        hills += 30f * Gauss(x, z, 10f, 178f, 85f);
+        hills += 25f * Gauss(x, z, 10f, 175f, 105f);
         hills += 24f * Gauss(x, z, -250f, 30f, 70f);
         hills += 16f * Gauss(x, z, -110f, -60f, 80f) + 10f * Gauss(x, z, -160f, 130f, 60f) + 9f * Gauss(x, z, 120f, 110f, 55f);
         hills += 7f * Gauss(x, z, 160f, -110f, 60f);

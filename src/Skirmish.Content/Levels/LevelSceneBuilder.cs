@@ -24,6 +24,7 @@ public static class LevelSceneBuilder
         Cameras(layout);
         Lighting(layout);
         Vehicles(layout);
+        Navigation(layout);
     }
 
     static Color C(Vector3 c, float a = 1f) => new(c.X, c.Y, c.Z, a);
@@ -301,6 +302,14 @@ public static class LevelSceneBuilder
             ll.range = 18f;
         }
         night.SetActive(false);
+    }
+
+    /// <summary>The object that holds the navigation data; the graphs themselves go to the engine's navigation.</summary>
+    static void Navigation(LevelLayout L)
+    {
+        var go = new GameObject("Pathfinding");
+        go.transform.position = L.boundsCenter;
+        LevelNavigation.Load(Runtime.Current.navigation, L);
     }
 
     static void Vehicles(LevelLayout L)
