@@ -27,6 +27,7 @@ public static class GameContent
         yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
         yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
+        yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
     }
 
     public static IEnumerable<string> SceneNames()
