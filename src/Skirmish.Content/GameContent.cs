@@ -39,6 +39,8 @@ public static class GameContent
     {
         yield return new SceneDef("intro", PlaceholderScenes.BuildIntro);
         yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
+        yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
+        yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
