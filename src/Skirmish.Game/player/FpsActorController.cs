@@ -4,8 +4,10 @@ namespace Skirmish.Game;
 public abstract class FpsActorController : ActorController
 {
     public static FpsActorController? instance;
+    public static int playerTeam = -1;
 
     public void OpenLoadoutWhileDead() { }
     public void DisableCameras() { }
     public void DisableAudioListener() { }
+    public void CloseLoadout() { }
 }

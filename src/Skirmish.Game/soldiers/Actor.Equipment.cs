@@ -6,6 +6,7 @@ public partial class Actor
     public Weapon? activeWeapon;
     public Weapon?[] weapons = new Weapon?[5];
     public bool needsResupply;
+    public bool aiming;
     public Seat? seat;
 
     public void SpawnLoadoutWeapons() { }

@@ -4,6 +4,9 @@ namespace Skirmish.Game;
 public class Vehicle : Behaviour
 {
     public Actor.TargetType targetType = Actor.TargetType.Unarmored;
+    public Seat[] seats = Array.Empty<Seat>();
+    public Texture2D? blip;
 
     public virtual Vector3 Velocity() => Vector3.Zero;
+    public float GetHealthRatio() => 1f;
 }

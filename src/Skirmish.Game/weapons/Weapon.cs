@@ -3,6 +3,8 @@ namespace Skirmish.Game;
 
 public class Weapon : Behaviour
 {
+    public Sprite? uiSprite;
+
     public virtual void Hide() { }
     public virtual void Show() { }
     public virtual void SetAiming(bool aiming) { }

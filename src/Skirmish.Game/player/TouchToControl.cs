@@ -1,0 +1,9 @@
+// seam
+namespace Skirmish.Game;
+
+public sealed class TouchToControl : Behaviour
+{
+    public static TouchToControl? Instance => null;
+
+    public void SetCrossHairStatus(bool status) { }
+}

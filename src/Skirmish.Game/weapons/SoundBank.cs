@@ -1,0 +1,7 @@
+// seam
+namespace Skirmish.Game;
+
+public class SoundBank : Behaviour
+{
+    public void PlayRandom() { }
+}
