@@ -91,13 +91,16 @@ public class UiFixture : IDisposable
         return m;
     }
 
-    public static SpawnPoint CreateSpawnPoint(string name, Vector3 position, int owner, params SpawnPoint[] adjacent)
+    /// <summary>A plain spawn point, or a capture point that no one is near (so it counts as safe).</summary>
+    public static SpawnPoint CreateSpawnPoint(string name, Vector3 position, int owner, bool capturePoint = false, params SpawnPoint[] adjacent)
     {
         var go = new GameObject(name);
+        go.SetActive(false);
         go.transform.position = position;
-        var p = go.AddComponent<SpawnPoint>();
+        SpawnPoint p = capturePoint ? go.AddComponent<CapturePoint>() : go.AddComponent<SpawnPoint>();
         p.owner = owner;
         p.adjacentSpawnPoints.AddRange(adjacent);
+        go.SetActive(true);
         return p;
     }
 
