@@ -139,6 +139,7 @@ public static class LoadoutLayout
         inspector.Button("Choose nothing", "", ui.SelectWeaponEntryNothing, 20, PLACE)
             .Anchor(1f, 1f).Pivot(1f, 1f).Pos(0f, -320f).Size(114f, 76f)
             .With(b => b.Image("Image", HudArt.Nothing, Color.white, false).Stretch(8f).Get<Image>().preserveAspect = true);
+        ui.inspectorContainer = inspector.gameObject;
         inspector.gameObject.SetActive(false);
     }
 }
