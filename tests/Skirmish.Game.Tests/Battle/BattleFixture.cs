@@ -37,6 +37,7 @@ public class BattleFixture : IDisposable
         ActorManager.instance = null;
         LevelBounds.instance = null;
         IngameUi.instance = null;
+        ScoreUi.instance = null;
         WaterLevel.height = 0f;
         MatchStats.Reset();
     }
