@@ -40,6 +40,7 @@ public class BattleFixture : IDisposable
         ScoreUi.instance = null;
         WaterLevel.height = 0f;
         MatchStats.Reset();
+        Skirmish.Content.GameContent.startOptions = new Skirmish.Content.StartOptions();
     }
 
     public float Now => Time.time;
