@@ -27,6 +27,8 @@ public static class GameContent
         yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
+        yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
+        yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
     }
 
     public static IEnumerable<string> SceneNames()
