@@ -31,6 +31,12 @@ public sealed class ScoreUiTests : IDisposable
 
     public void Dispose()
     {
+        // Managers listen to the process-wide scene-loaded notice and the score is process-wide: a later
+        // case on another engine must hear from neither.
+        host.runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
+        ScoreUi.instance = null;
         GameManager.instance = null;
         Localizor.ResetForTests();
         LanguageSelector.ResetForTests();
