@@ -8,6 +8,7 @@ public static class Benchmarks
         new("engine", false, EngineBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
+        new("ragdoll", false, RagdollBench.Run),
         new("render", true, RenderBench.Run),
     };
 }
