@@ -3,7 +3,7 @@ using Skirmish.Game;
 namespace Skirmish.Content;
 
 /// <summary>
-/// The score bar filling over the first second and blue winning at 1.2 s: the victory screen in the chosen
+/// The score bar filling over the first second and a half, then blue winning: the victory screen in the chosen
 /// language (--language). For looking at the score display in the window.
 /// </summary>
 public static class ScoreDemoScene
@@ -38,10 +38,10 @@ public static class ScoreDemoScene
 
         public override void Update()
         {
-            // About one kill a frame for a second: red first, then blue pulls away.
-            if (step > 80 || Time.time < 0.2f) return;
+            // Red scores first, then blue pulls away (two kills a frame) until it leads by the victory points.
+            if (Time.time < 0.2f || ScoreUi.instance is not { } score || score.GameEnded) return;
             if (step < 30) ScoreUi.AddScore(0, 1);
-            else ScoreUi.AddScore(1, 0);
+            else { ScoreUi.AddScore(1, 0); ScoreUi.AddScore(1, 0); }
             step++;
         }
     }
