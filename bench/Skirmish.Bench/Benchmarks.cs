@@ -6,6 +6,7 @@ public static class Benchmarks
     public static readonly List<Benchmark> All = new()
     {
         new("engine", false, EngineBench.Run),
+        new("match", false, MatchBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
         new("ragdoll", false, RagdollBench.Run),
