@@ -9,6 +9,7 @@ public static class Benchmarks
         new("match", false, MatchBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
+        new("ragdoll", false, RagdollBench.Run),
         new("render", true, RenderBench.Run),
     };
 }
