@@ -56,5 +56,6 @@ public static class GameContent
     {
         report["level"] = SceneManager.GetActiveScene().name;
         MatchStats.AddReportFigures(report);
+        WeaponStats.AddReportFigures(report);
     }
 }

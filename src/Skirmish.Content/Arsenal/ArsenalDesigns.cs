@@ -69,7 +69,7 @@ public static class ArsenalDesigns
         c.snapMagnitude = 0.25f; c.snapDuration = 0.25f; c.snapFrequency = 6f; c.aiAllowedAimSpread = 1f;
         return new WeaponDesign
         {
-            name = "RK-44", configuration = c, sound = ArsenalSounds.RIFLE_AUTO,
+            name = "RK-44", configuration = c, sound = ArsenalSounds.RIFLE,
             projectile = new Projectile.Configuration { speed = 360f, impactForce = 120f, lifetime = 2f, damage = 24f, balanceDamage = 24f, makesFlybySound = true, dropoffEnd = 300f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.55f) },
             muzzle = new Vector3(0f, 0.045f, 0.62f), supportHand = new Vector3(0f, 0.0f, 0.32f),
             model = m => m
@@ -94,7 +94,7 @@ public static class ArsenalDesigns
         c.snapMagnitude = 0.45f; c.snapDuration = 0.3f; c.snapFrequency = 5f; c.aiAllowedAimSpread = 0.9f;
         return new WeaponDesign
         {
-            name = "76 EAGLE", configuration = c, sound = ArsenalSounds.RIFLE_HEAVY,
+            name = "76 EAGLE", configuration = c, sound = ArsenalSounds.RIFLE,
             projectile = new Projectile.Configuration { speed = 420f, impactForce = 200f, lifetime = 2f, damage = 45f, balanceDamage = 45f, makesFlybySound = true, flybyPitch = 0.9f, dropoffEnd = 400f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.6f) },
             muzzle = new Vector3(0f, 0.045f, 0.74f), supportHand = new Vector3(0f, 0f, 0.36f),
             model = m => m
@@ -142,7 +142,7 @@ public static class ArsenalDesigns
         c.snapMagnitude = 0.5f; c.snapDuration = 0.35f; c.snapFrequency = 4f; c.aiAllowedAimSpread = 0.7f;
         return new WeaponDesign
         {
-            name = "SIGNAL DMR", kind = WeaponKind.Scoped, configuration = c, sound = ArsenalSounds.RIFLE_HEAVY,
+            name = "SIGNAL DMR", kind = WeaponKind.Scoped, configuration = c, sound = ArsenalSounds.SNIPER,
             projectile = new Projectile.Configuration { speed = 520f, impactForce = 220f, lifetime = 2f, damage = 55f, balanceDamage = 50f, makesFlybySound = true, flybyPitch = 0.85f, dropoffEnd = 500f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.7f) },
             muzzle = new Vector3(0f, 0.045f, 0.80f), supportHand = new Vector3(0f, 0f, 0.36f),
             model = m => m
@@ -247,7 +247,7 @@ public static class ArsenalDesigns
         c.snapMagnitude = 0.2f; c.snapDuration = 0.15f; c.snapFrequency = 8f; c.aiAllowedAimSpread = 1.3f;
         return new WeaponDesign
         {
-            name = "WASP MP", slot = Slot.Secondary, configuration = c, sound = ArsenalSounds.MACHINE_PISTOL,
+            name = "WASP MP", slot = Slot.Secondary, configuration = c, sound = ArsenalSounds.SMG,
             projectile = new Projectile.Configuration { speed = 280f, impactForce = 70f, lifetime = 1.2f, damage = 16f, balanceDamage = 16f, makesFlybySound = true, flybyPitch = 1.2f, dropoffEnd = 80f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.4f) },
             muzzle = new Vector3(0f, 0.05f, 0.22f), supportHand = null, firstPersonOffset = new(0.13f, -0.17f, 0.3f), pictureSize = 1.05f,
             model = m => m
@@ -342,7 +342,7 @@ public static class ArsenalDesigns
         c.snapMagnitude = 1.2f; c.snapDuration = 0.5f; c.snapFrequency = 3f; c.aiAllowedAimSpread = 2f;
         return new WeaponDesign
         {
-            name = "BEU AW1", slot = Slot.LargeGear, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.ROCKET,
+            name = "BEU AW1", slot = Slot.LargeGear, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.LAUNCHER,
             projectile = new Projectile.Configuration { speed = 110f, impactForce = 600f, lifetime = 4f, damage = 650f, balanceDamage = 300f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 260f, balanceDamage = 320f, force = 700f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
             muzzle = new Vector3(0f, 0.08f, 0.62f), supportHand = new Vector3(0f, 0.02f, 0.25f), firstPersonOffset = new(0.17f, -0.12f, 0.2f),
@@ -371,7 +371,7 @@ public static class ArsenalDesigns
         c.snapMagnitude = 1f; c.snapDuration = 0.5f; c.snapFrequency = 3f; c.aiAllowedAimSpread = 2f;
         return new WeaponDesign
         {
-            name = "SPEARHEAD", slot = Slot.LargeGear, kind = WeaponKind.Scoped, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.ROCKET,
+            name = "SPEARHEAD", slot = Slot.LargeGear, kind = WeaponKind.Scoped, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.LAUNCHER,
             projectile = new Projectile.Configuration { speed = 90f, impactForce = 800f, lifetime = 6f, damage = 900f, balanceDamage = 300f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 300f, balanceDamage = 350f, force = 800f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
             muzzle = new Vector3(0f, 0.09f, 0.66f), supportHand = new Vector3(0f, 0.03f, 0.25f), firstPersonOffset = new(0.18f, -0.13f, 0.2f),

@@ -96,7 +96,7 @@ public static class ArsenalTemplates
         };
 
         var audio = root.AddComponent<AudioSource>();
-        audio.clip = ArsenalSounds.Get(d.sound);
+        audio.clip = d.configuration.auto ? ArsenalSounds.Loop(d.sound, d.configuration.cooldown) : ArsenalSounds.Get(d.sound);
         audio.playOnAwake = false;
         audio.volume = d.soundVolume;
         audio.spatialBlend = 1f;

@@ -32,7 +32,7 @@ public sealed class WeaponDesign
     public Vector3? supportHand = new Vector3(0f, 0f, 0.3f);
     public Vector3 thirdPersonOffset = Vector3.Zero;
     public float thirdPersonScale = 1f;
-    /// <summary>Shot sound, from <see cref="ArsenalSounds"/>.</summary>
+    /// <summary>Shot sound, from <see cref="ArsenalSounds"/> (cut to one shot period for automatic weapons).</summary>
     public string sound = ArsenalSounds.RIFLE;
     /// <summary>Distant echo played for the player's shots; none for quiet items.</summary>
     public string? echo = ArsenalSounds.ECHO;

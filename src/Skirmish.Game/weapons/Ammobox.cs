@@ -22,6 +22,9 @@ public class Ammobox : Projectile
     void Resupply()
     {
         foreach (var actor in ActorManager.AliveActorsInRange(transform.position, RESUPPLY_RANGE))
+        {
             actor.ResupplyAmmo();
+            WeaponStats.crateResupplies++;
+        }
     }
 }

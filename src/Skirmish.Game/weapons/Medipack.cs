@@ -27,6 +27,10 @@ public class Medipack : Projectile
     void Resupply()
     {
         foreach (var actor in ActorManager.AliveActorsInRange(transform.position, RESUPPLY_RANGE))
-            if (actor.ResupplyHealth()) expireTime -= reducedLifetimePerResupply;
+        {
+            if (!actor.ResupplyHealth()) continue;
+            expireTime -= reducedLifetimePerResupply;
+            WeaponStats.crateHeals++;
+        }
     }
 }
