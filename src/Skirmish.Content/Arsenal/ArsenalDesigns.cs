@@ -200,7 +200,7 @@ public static class ArsenalDesigns
         {
             name = "BRAWLER LMG", configuration = c, sound = ArsenalSounds.MACHINE_GUN,
             projectile = new Projectile.Configuration { speed = 380f, impactForce = 160f, lifetime = 2f, damage = 26f, balanceDamage = 35f, makesFlybySound = true, flybyPitch = 0.95f, dropoffEnd = 350f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.55f) },
-            muzzle = new Vector3(0f, 0.05f, 0.86f), supportHand = new Vector3(0f, 0.02f, 0.34f), firstPersonOffset = new(0.17f, -0.23f, 0.34f),
+            muzzle = new Vector3(0f, 0.05f, 0.86f), supportHand = new Vector3(0f, 0.02f, 0.34f), firstPersonOffset = new(0.21f, -0.24f, 0.5f),
             model = m => m
                 .Box(new(0f, 0.04f, 0.08f), new(0.075f, 0.11f, 0.46f), Gunmetal)
                 .Cylinder(new(0f, 0.05f, 0.52f), 0.026f, 0.34f, Black, segments: 8)
@@ -228,7 +228,7 @@ public static class ArsenalDesigns
         {
             name = "S-IND7", slot = Slot.Secondary, configuration = c, sound = ArsenalSounds.PISTOL,
             projectile = new Projectile.Configuration { speed = 300f, impactForce = 100f, lifetime = 1.5f, damage = 30f, balanceDamage = 28f, makesFlybySound = true, flybyPitch = 1.1f, dropoffEnd = 120f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.5f) },
-            muzzle = new Vector3(0f, 0.05f, 0.17f), supportHand = null, firstPersonOffset = new(0.13f, -0.16f, 0.3f), pictureSize = 1.1f, tracer = false,
+            muzzle = new Vector3(0f, 0.05f, 0.17f), supportHand = null, firstPersonOffset = new(0.16f, -0.17f, 0.38f), pictureSize = 1.1f, tracer = false,
             model = m => m
                 .Box(new(0f, 0.05f, 0.05f), new(0.032f, 0.035f, 0.2f), Gunmetal)
                 .Box(new(0f, 0.025f, 0.05f), new(0.03f, 0.02f, 0.17f), Polymer)
@@ -249,7 +249,7 @@ public static class ArsenalDesigns
         {
             name = "WASP MP", slot = Slot.Secondary, configuration = c, sound = ArsenalSounds.SMG,
             projectile = new Projectile.Configuration { speed = 280f, impactForce = 70f, lifetime = 1.2f, damage = 16f, balanceDamage = 16f, makesFlybySound = true, flybyPitch = 1.2f, dropoffEnd = 80f, damageDropOff = ResponseCurve.Linear(0f, 1f, 1f, 0.4f) },
-            muzzle = new Vector3(0f, 0.05f, 0.22f), supportHand = null, firstPersonOffset = new(0.13f, -0.17f, 0.3f), pictureSize = 1.05f,
+            muzzle = new Vector3(0f, 0.05f, 0.22f), supportHand = null, firstPersonOffset = new(0.16f, -0.18f, 0.38f), pictureSize = 1.05f,
             model = m => m
                 .Box(new(0f, 0.045f, 0.06f), new(0.036f, 0.05f, 0.24f), Gunmetal)
                 .Box(new(0f, -0.035f, -0.01f), new(0.032f, 0.11f, 0.045f), Polymer, new(10f, 0f, 0f))
@@ -274,7 +274,7 @@ public static class ArsenalDesigns
             sound = ArsenalSounds.THROW, echo = null, soundVolume = 0.6f,
             projectile = new Projectile.Configuration { speed = 17f, lifetime = 3f, damage = 0f, balanceDamage = 0f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 180f, balanceDamage = 300f, force = 600f, damageRange = 6f, balanceRange = 10f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
-            muzzle = new Vector3(0f, 0.05f, 0.12f), supportHand = null, firstPersonOffset = new(0.15f, -0.16f, 0.3f), pictureSize = 1f, tracer = false,
+            muzzle = new Vector3(0f, 0.05f, 0.12f), supportHand = null, firstPersonOffset = new(0.17f, -0.18f, 0.36f), pictureSize = 1f, tracer = false,
             model = m => m
                 .Sphere(new(0f, 0.02f, 0f), 0.035f, Olive)
                 .Cylinder(new(0f, 0.06f, 0f), 0.012f, 0.02f, Gunmetal, upright: true)
@@ -294,7 +294,7 @@ public static class ArsenalDesigns
             name = Ammobox.name, slot = Slot.Gear, kind = WeaponKind.Throwable, projectileKind = ProjectileKind.AmmoCrate, configuration = c,
             sound = ArsenalSounds.THROW, echo = null, soundVolume = 0.6f,
             projectile = new Projectile.Configuration { speed = 6f, lifetime = 30f, damage = 0f, balanceDamage = 0f },
-            muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.16f, -0.22f, 0.34f), tracer = false,
+            muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.18f, -0.24f, 0.45f), tracer = false,
             model = m => AmmoCrateModel(m),
         };
     }
@@ -310,7 +310,7 @@ public static class ArsenalDesigns
             name = Game.Medipack.name, slot = Slot.Gear, kind = WeaponKind.Throwable, projectileKind = ProjectileKind.MedicalCrate, configuration = c,
             sound = ArsenalSounds.THROW, echo = null, soundVolume = 0.6f,
             projectile = new Projectile.Configuration { speed = 6f, lifetime = 30f, damage = 0f, balanceDamage = 0f },
-            muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.16f, -0.22f, 0.34f), pictureSize = 1f, tracer = false,
+            muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.18f, -0.24f, 0.45f), pictureSize = 1f, tracer = false,
             model = m => MedicalCrateModel(m),
         };
     }
@@ -345,7 +345,7 @@ public static class ArsenalDesigns
             name = "BEU AW1", slot = Slot.LargeGear, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.LAUNCHER,
             projectile = new Projectile.Configuration { speed = 110f, impactForce = 600f, lifetime = 4f, damage = 650f, balanceDamage = 300f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 260f, balanceDamage = 320f, force = 700f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
-            muzzle = new Vector3(0f, 0.08f, 0.62f), supportHand = new Vector3(0f, 0.02f, 0.25f), firstPersonOffset = new(0.17f, -0.12f, 0.2f),
+            muzzle = new Vector3(0f, 0.08f, 0.62f), supportHand = new Vector3(0f, 0.02f, 0.25f), firstPersonOffset = new(0.2f, -0.14f, 0.25f),
             model = m => m
                 .Cylinder(new(0f, 0.08f, 0.08f), 0.048f, 1.08f, Olive, segments: 12)
                 .Cylinder(new(0f, 0.08f, 0.6f), 0.056f, 0.06f, DarkOlive, segments: 12)
@@ -374,7 +374,7 @@ public static class ArsenalDesigns
             name = "SPEARHEAD", slot = Slot.LargeGear, kind = WeaponKind.Scoped, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.LAUNCHER,
             projectile = new Projectile.Configuration { speed = 90f, impactForce = 800f, lifetime = 6f, damage = 900f, balanceDamage = 300f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 300f, balanceDamage = 350f, force = 800f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
-            muzzle = new Vector3(0f, 0.09f, 0.66f), supportHand = new Vector3(0f, 0.03f, 0.25f), firstPersonOffset = new(0.18f, -0.13f, 0.2f),
+            muzzle = new Vector3(0f, 0.09f, 0.66f), supportHand = new Vector3(0f, 0.03f, 0.25f), firstPersonOffset = new(0.21f, -0.15f, 0.25f),
             model = m => m
                 .Cylinder(new(0f, 0.09f, 0.08f), 0.07f, 1.16f, Tan, segments: 12)
                 .Cylinder(new(0f, 0.09f, 0.64f), 0.078f, 0.06f, Olive, segments: 12)

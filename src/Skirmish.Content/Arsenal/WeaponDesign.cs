@@ -27,7 +27,7 @@ public sealed class WeaponDesign
     /// <summary>Where the barrel ends, in the model's frame.</summary>
     public Vector3 muzzle = new(0f, 0.05f, 0.5f);
     /// <summary>Where the model sits in the first-person view (the player's weapon parent frame).</summary>
-    public Vector3 firstPersonOffset = new(0.16f, -0.2f, 0.32f);
+    public Vector3 firstPersonOffset = new(0.2f, -0.22f, 0.5f);
     /// <summary>Where the left hand holds the model (model frame); none for one-handed items.</summary>
     public Vector3? supportHand = new Vector3(0f, 0f, 0.3f);
     public Vector3 thirdPersonOffset = Vector3.Zero;
