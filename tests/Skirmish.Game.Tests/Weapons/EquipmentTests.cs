@@ -274,6 +274,88 @@ public class EquipmentTests
         Assert.True(weapon.reloading);
     }
 
+    /// <summary>A soldier with hit zones under an animated body (what the seat code moves between layers).</summary>
+    static (Actor actor, TestController controller, Collider zone) SoldierWithHitZones(WeaponWorld w)
+    {
+        var template = new Template("Seated soldier", () =>
+        {
+            var go = new GameObject("Soldier");
+            var animated = new GameObject("Animated");
+            animated.transform.SetParent(go.transform, false);
+            var zone = new GameObject("Zone") { layer = Hitbox.LAYER };
+            zone.transform.SetParent(animated.transform, false);
+            zone.AddComponent<BoxCollider>();
+            var ragdoll = new GameObject("Ragdoll");
+            ragdoll.transform.SetParent(go.transform, false);
+            ragdoll.SetActive(false);
+            var raggy = go.AddComponent<ActiveRaggy>();
+            raggy.animatedObject = animated;
+            raggy.ragdollObject = ragdoll;
+            var actor = go.AddComponent<Actor>();
+            var controller = go.AddComponent<TestController>();
+            actor.controller = controller;
+            actor.ragdoll = raggy;
+            controller.actor = actor;
+            controller.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle") };
+            return go;
+        });
+        var obj = template.Instantiate();
+        w.Step();
+        var a = obj.GetComponent<Actor>()!;
+        a.SpawnAt(Vector3.Zero);
+        return (a, obj.GetComponent<TestController>()!, obj.transform.Find("Animated/Zone")!.GetComponent<Collider>()!);
+    }
+
+    [Fact]
+    public void SeatsMoveTheHitZonesAndSwitchingSeatsKeepsThemSeated()
+    {
+        var w = new WeaponWorld();
+        var (a, _, zone) = SoldierWithHitZones(w);
+        var vehicle = new GameObject("Car").AddComponent<Vehicle>();
+        Seat MakeSeat(Seat.Type type, Vector3 at)
+        {
+            var seat = new GameObject(type.ToString()).AddComponent<Seat>();
+            seat.transform.SetParent(vehicle.transform, false);
+            seat.transform.localPosition = at;
+            seat.type = type;
+            seat.vehicle = vehicle;
+            seat.exitOffset = new Vector3(-2f, 0f, 0f);
+            return seat;
+        }
+        vehicle.seats = new[] { MakeSeat(Seat.Type.Driver, new Vector3(0.5f, 1f, 0f)), MakeSeat(Seat.Type.Passenger, new Vector3(-0.5f, 1f, 0f)) };
+
+        Assert.True(a.CanEnterSeat());
+        Assert.True(a.EnterSeat(vehicle.seats[0]));
+        Assert.True(a.IsDriver());
+        Assert.Null(a.activeWeapon);
+        Assert.Same(vehicle.seats[0].transform, a.transform.parent);
+        Assert.Equal(Hitbox.SEATED_LAYER, zone.gameObject.layer);
+
+        a.SwitchSeat(1);
+        Assert.True(a.IsPassenger());
+        Assert.NotNull(a.activeWeapon);
+        w.RunFor(0.6f);
+        Assert.Equal(Hitbox.SEATED_LAYER, zone.gameObject.layer);
+
+        a.LeaveSeat();
+        Assert.False(a.IsSeated());
+        Assert.Equal(new Vector3(-2.5f, 1f, 0f), a.transform.position);
+        Assert.False(a.CanEnterSeat());
+        w.RunFor(0.45f);
+        Assert.Equal(Hitbox.SEATED_LAYER, zone.gameObject.layer);
+        w.RunFor(0.1f);
+        Assert.Equal(Hitbox.LAYER, zone.gameObject.layer);
+        w.RunFor(0.5f);
+        Assert.True(a.CanEnterSeat());
+
+        var (other, _, _) = SoldierWithHitZones(w);
+        Assert.True(other.EnterSeat(vehicle.seats[1]));
+        Assert.False(a.EnterSeat(vehicle.seats[1]));
+        vehicle.dead = true;
+        Assert.False(a.EnterSeat(vehicle.seats[0]));
+        Assert.False(a.IsSeated());
+    }
+
     [Fact]
     public void DeathDropsEveryWeapon()
     {
