@@ -31,6 +31,9 @@ public sealed class ScoreUiTests : IDisposable
 
     public void Dispose()
     {
+        // The game manager listens to the process-wide scene-loaded notice: destroying it unsubscribes it.
+        host.runtime.MakeCurrent();
+        if (GameManager.instance) Object.DestroyImmediate(GameManager.instance!.gameObject);
         GameManager.instance = null;
         Localizor.ResetForTests();
         LanguageSelector.ResetForTests();

@@ -14,7 +14,7 @@ public class ArsenalTests
     [Fact]
     public void LookupsTakeTheFirstExactNameAndListKindsInOrder()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var manager = new GameObject("Arsenal").AddComponent<WeaponManager>();
         var first = E("RIFLE");
         manager.weapons.AddRange(new[] { first, E("PISTOL", Slot.Secondary), E("RIFLE"), E("FRAG", Slot.Gear), E("SMG", Slot.Secondary) });
@@ -36,7 +36,7 @@ public class ArsenalTests
     [Fact]
     public void ArsenalHoldsEveryNamedEntryAndEnoughToChooseFrom()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         foreach (var name in NamesTheGameUses) Assert.NotNull(WeaponManager.EntryNamed(name));
         Assert.True(WeaponManager.GetWeaponEntriesOfSlot(Slot.Primary).Count >= 6);
@@ -53,7 +53,7 @@ public class ArsenalTests
     [MemberData(nameof(Entries))]
     public void EveryEntryIsACompleteWeapon(string name)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         var entry = WeaponManager.EntryNamed(name)!;
         Assert.NotNull(entry.image);
@@ -101,7 +101,7 @@ public class ArsenalTests
     [Fact]
     public void RifleShotKillsAnEnemyAndAGrenadeFromABotExplodes()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         w.Wall(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         var (shooter, c) = w.Soldier(new Vector3(0, 0, 0), team: 0, bot: true, spawn: false);
@@ -132,7 +132,7 @@ public class ArsenalTests
     [Fact]
     public void AmmoBagThrownByABotFliesOutLandsAndResuppliesFriendAndFoe()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         w.Wall(new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
         var (thrower, c) = w.Soldier(Vector3.Zero, team: 0, bot: true, spawn: false);
@@ -162,7 +162,7 @@ public class ArsenalTests
     [Fact]
     public void BotReloadsAShotgunInOneStepOfFourTenthsPerMissingShell()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         var (a, c) = w.Soldier(Vector3.Zero, bot: true, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("SL-DEFENDER") };
@@ -182,7 +182,7 @@ public class ArsenalTests
     [Fact]
     public void PlayersShotgunLoadsShellByShellFromTheReloadAnimation()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("SL-DEFENDER") };
@@ -204,7 +204,7 @@ public class ArsenalTests
     [Fact]
     public void PlayersThrowLeavesTheHandAtTheAnimationsReleaseAndAnEmptyHandRefillsWhenDrawn()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RK-44"), gear1 = WeaponManager.EntryNamed("FRAG") };
@@ -231,7 +231,7 @@ public class ArsenalTests
     [Fact]
     public void ScopedWeaponShowsItsScopeHalfWayThroughTheBlackoutForThePlayerOnly()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         Arsenal.Create();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RECON LRR") };
@@ -257,7 +257,7 @@ public class ArsenalTests
     [InlineData("S-IND7", false, 840, 608)]
     public void PictureToolWritesTheFramedWeapon(string name, bool large, int width, int height)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var dir = Directory.CreateTempSubdirectory("weapon-photo");
         Object.Instantiate(Arsenal.TemplateNamed(name)!);
         var tool = new GameObject("Photo");
@@ -280,7 +280,7 @@ public class ArsenalTests
     [Fact]
     public void PictureToolWithoutAWeaponSaysSo()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var tool = new GameObject("Photo");
         tool.AddComponent<WeaponPhotoShoot>().outputPath = Path.Combine(Path.GetTempPath(), "never-written.png");
         using var log = Log.CaptureLines();

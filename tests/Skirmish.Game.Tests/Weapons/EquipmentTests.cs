@@ -15,7 +15,7 @@ public class EquipmentTests
     [Fact]
     public void EmptyPrimaryDrawsTheSecondaryAndAmmoBagMarksItsSlot()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet
         {
@@ -38,7 +38,7 @@ public class EquipmentTests
     [Fact]
     public void SpawnedWeaponsAreFullAndSitUnderTheWeaponParent()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle", config: Config(ammo: 30, spare: 90)) };
         a.SpawnAt(Vector3.Zero);
@@ -54,7 +54,7 @@ public class EquipmentTests
     [Fact]
     public void BotWeaponsLoseTheirFirstPersonPartsButKeepTheMuzzle()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var template = new Template("Bot gun", () =>
         {
             var go = WeaponWorld.WeaponTemplate(Config()).Instantiate();
@@ -82,7 +82,7 @@ public class EquipmentTests
     [Fact]
     public void NextWeaponLooksAtThreeSlotsForwardAndPreviousAtThreeBack()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle"), gear3 = Entry("Gear", Slot.Gear) };
         a.SpawnAt(Vector3.Zero);
@@ -107,7 +107,7 @@ public class EquipmentTests
     [Fact]
     public void ToggleableItemsStayActiveAndAreToggledNotDrawn()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet
         {
@@ -129,7 +129,7 @@ public class EquipmentTests
     [Fact]
     public void SwitchingIsRefusedWhileDeadOrFallenOver()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle"), secondary = Entry("Pistol", Slot.Secondary) };
         a.SpawnAt(Vector3.Zero);
@@ -156,7 +156,7 @@ public class EquipmentTests
     [InlineData(0, 10, true)]
     public void ResupplyAddsTheResupplyNumberUpToTheFullSpareCount(int spare, int expected, bool stillNeeds)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle", config: Config(spare: 50, resupply: 10)) };
         a.SpawnAt(Vector3.Zero);
@@ -170,7 +170,7 @@ public class EquipmentTests
     [Fact]
     public void ResupplySkipsWeaponsThatCannotBeResuppliedOrNeverRunOut()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet
         {
@@ -194,7 +194,7 @@ public class EquipmentTests
     [InlineData(-2, 5, 0, -2)]
     public void RemovingSpareRoundsNeverGoesBelowZero(int spare, int asked, int taken, int left)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, _) = w.Soldier(Vector3.Zero);
         a.spareAmmo[2] = spare;
         Assert.Equal(taken, a.RemoveSpareAmmo(asked, 2));
@@ -205,7 +205,7 @@ public class EquipmentTests
     [Fact]
     public void FiringBelowHalfTheSpareRoundsMarksTheNeedForResupply()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle", config: Config(ammo: 10, spare: 50)) };
         a.SpawnAt(Vector3.Zero);
@@ -229,7 +229,7 @@ public class EquipmentTests
     [InlineData(40f, true, 40f, false)]
     public void MedicalPackHealsThirtyUpToFull(float health, bool dead, float expected, bool rose)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, _) = w.Soldier(Vector3.Zero);
         a.health = health;
         a.dead = dead;
@@ -240,7 +240,7 @@ public class EquipmentTests
     [Fact]
     public void AShortAimTapStillAimsForTheMinimumTime()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c, weapon) = w.Armed(Config());
         c.aim = true;
         w.Step();
@@ -257,7 +257,7 @@ public class EquipmentTests
     [Fact]
     public void ReleasingTheTriggerStopsFireOnceAndAReloadWishReloadsOnlyWhatIsMissing()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c, weapon) = w.Armed(Config(ammo: 10, spare: 0));
         c.fire = true;
         w.Step();
@@ -309,7 +309,7 @@ public class EquipmentTests
     [Fact]
     public void SeatsMoveTheHitZonesAndSwitchingSeatsKeepsThemSeated()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, _, zone) = SoldierWithHitZones(w);
         var vehicle = new GameObject("Car").AddComponent<Vehicle>();
         Seat MakeSeat(Seat.Type type, Vector3 at)
@@ -359,7 +359,7 @@ public class EquipmentTests
     [Fact]
     public void DeathDropsEveryWeapon()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = Entry("Rifle"), secondary = Entry("Pistol", Slot.Secondary) };
         a.SpawnAt(Vector3.Zero);

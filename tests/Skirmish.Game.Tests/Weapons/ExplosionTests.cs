@@ -19,7 +19,7 @@ public class ExplosionTests
     [Fact]
     public void DamageAndBalanceFallOffWithDistanceAndNoSoldierBeyondTheBalanceRangeIsTouched()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         // Soldiers' centres are 1 m above their feet: distances 3, 5 and 7 m from the blast at centre height.
         var (near, _) = w.Soldier(new Vector3(3, 0, 0));
         var (mid, _) = w.Soldier(new Vector3(-5, 0, 0));
@@ -35,7 +35,7 @@ public class ExplosionTests
     [Fact]
     public void VehiclesCountUpToTheDamageRangeEvenBeyondTheBalanceRange()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var vehicle = new GameObject("Car").AddComponent<Vehicle>();
         vehicle.transform.position = new Vector3(7, 0, 0);
         w.manager.vehicles.Add(vehicle);
@@ -46,7 +46,7 @@ public class ExplosionTests
     [Fact]
     public void DeadSoldiersArePushedButNotDamagedAndDoNotCountAsHits()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (corpse, _) = w.Soldier(new Vector3(2, 0, 0));
         corpse.Damage(500f, 0f, false, Vector3.Zero, Vector3.UnitX, Vector3.Zero);
         float health = corpse.health;
@@ -59,7 +59,7 @@ public class ExplosionTests
     [Fact]
     public void ExplosionsNeverPierce()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (seated, _) = w.Soldier(new Vector3(1, 0, 0));
         var seat = new GameObject("Seat").AddComponent<Seat>();
         seat.enclosed = true;
@@ -86,7 +86,7 @@ public class ExplosionTests
     [Fact]
     public void GrenadeBounceReversesAndHalvesTheNormalPartThenLosesAFifthOfItsSpeed()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         w.Wall(new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
         var g = Grenade(w, new Vector3(0, 2f, 0), new Vector3(0, -10f, 3f), fuse: 10f);
         w.Step();
@@ -110,7 +110,7 @@ public class ExplosionTests
     [Fact]
     public void GrenadeExplodesExactlyWhenItsFuseRunsOutWherever()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (victim, _) = w.Soldier(new Vector3(0, 0, 0));
         var g = Grenade(w, new Vector3(0, 1.2f, 0), new Vector3(0, 0.01f, 0), fuse: 1f);
         w.Step();
@@ -129,7 +129,7 @@ public class ExplosionTests
     [Fact]
     public void ShellExplodesAtTheHitAndStaysAsSmokeUntilCleanedUp()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         w.Wall(new Vector3(0, 1, 20), new Vector3(10, 10, 1));
         var (victim, _) = w.Soldier(new Vector3(0, 0, 18));
         var template = new Template("Test shell", () =>
@@ -168,7 +168,7 @@ public class ExplosionTests
     [Fact]
     public void AmmunitionCrateResuppliesBothTeamsWithinItsRangeEveryThreeSeconds()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var entry = WeaponWorld.Entry("Rifle", WeaponWorld.WeaponTemplate(new Weapon.Configuration { ammo = 10, spareAmmo = 50, resupplyNumber = 10 }));
         Actor Soldier(Vector3 p, int team)
         {
@@ -195,7 +195,7 @@ public class ExplosionTests
     [Fact]
     public void MedicalCrateLosesLifetimeForEachSoldierItHeals()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, _) = w.Soldier(new Vector3(1, 0, 0), 0);
         var (b, _) = w.Soldier(new Vector3(0, 0, 1), 1);
         var (full, _) = w.Soldier(new Vector3(-1, 0, 0), 0);

@@ -17,7 +17,7 @@ public class ProjectileTests
     [Fact]
     public void BulletDamagesTheSoldierWhoseHitZoneItMeetsAndEnds()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (shooter, _) = w.Soldier(new Vector3(0, 0, -20), team: 0);
         var (target, _) = w.Soldier(new Vector3(0, 0, 20), team: 1);
         w.HitZone(target, new Vector3(0, 1, 20), new Vector3(0.6f, 1.8f, 0.4f), multiplier: 2f);
@@ -32,7 +32,7 @@ public class ProjectileTests
     [Fact]
     public void BulletThroughThinCoverHitsWhatIsUpToTwoMetresBehindAndLeavesTheCoverOn()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (target, _) = w.Soldier(new Vector3(0, 0, 11.5f), team: 1);
         w.HitZone(target, new Vector3(0, 1, 11.5f), new Vector3(0.6f, 1.8f, 0.4f));
         var fence = w.Wall(new Vector3(0, 1, 10), new Vector3(4, 4, 0.05f), tag: "Piercable");
@@ -52,7 +52,7 @@ public class ProjectileTests
     [Fact]
     public void BulletMeetingItsShootersOwnHitZoneDoesNoDamageAndEnds()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (shooter, _) = w.Soldier(Vector3.Zero, team: 0);
         w.HitZone(shooter, new Vector3(0, 1, 2), new Vector3(1, 2, 0.4f));
         var (behind, _) = w.Soldier(new Vector3(0, 0, 5), team: 1);
@@ -67,7 +67,7 @@ public class ProjectileTests
     [Fact]
     public void BulletPushesALooseBodyAndExpiresAfterItsLifetime()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var crate = new GameObject("Crate") { layer = 13 };
         crate.transform.position = new Vector3(0, 1, 10);
         crate.AddComponent<BoxCollider>().size = Vector3.One;
@@ -104,7 +104,7 @@ public class ProjectileTests
     [Fact]
     public void TravelDistanceCountsSpeedTimesTimeAndGravityBendsThePath()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var p = Fire(w, new Vector3(0, 100, 0), Vector3.UnitZ, config: new Projectile.Configuration { speed = 100f, lifetime = 5f });
         w.Step();
         float start = Time.time, travelled = p.travelDistance;

@@ -62,6 +62,7 @@ public class SkirmishTests
         registry.StartGame();
 
         host.RunFor(120f);
+        WeaponWorld.Clear(host);
 
         Assert.True(WeaponStats.shotsFired > 100, $"shots {WeaponStats.shotsFired}");
         Assert.True(WeaponStats.projectileHits > 10, $"hits {WeaponStats.projectileHits}");

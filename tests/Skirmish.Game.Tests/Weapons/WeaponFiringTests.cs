@@ -13,7 +13,7 @@ public class WeaponFiringTests
     [InlineData(true, 10)]
     public void HeldTriggerFiresOnceSemiAutomaticAndEveryCooldownAutomatic(bool auto, int expectedShots)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         // 0.095 s is six frames at 60 frames a second.
         var (_, c, weapon) = w.Armed(Config(auto, ammo: 30, cooldown: 0.095f));
         int before = WeaponStats.shotsFired;
@@ -34,7 +34,7 @@ public class WeaponFiringTests
     [Fact]
     public void UnlimitedMagazineFiresForeverAndNeverReloads()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (_, c, weapon) = w.Armed(Config(auto: true, ammo: -1, spare: 0, cooldown: 0.045f));
         int before = WeaponStats.shotsFired;
         c.fire = true;
@@ -48,7 +48,7 @@ public class WeaponFiringTests
     [Fact]
     public void EightProjectilesPerShotUseOneRound()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var config = Config(ammo: 8);
         config.projectilesPerShot = 8;
         config.spread = 0.05f;
@@ -63,7 +63,7 @@ public class WeaponFiringTests
     [Fact]
     public void LastRoundOfAnAutomaticWeaponFadesTheFireLoopOutWithinItsTime()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (_, c, weapon) = w.Armed(Config(auto: true, ammo: 3, spare: 0, cooldown: 0.045f));
         var audio = weapon.audio!;
         c.fire = true;
@@ -85,7 +85,7 @@ public class WeaponFiringTests
     [InlineData(false, true, true)]
     public void EmptyMagazineReloadsByItselfOnlyWithTheOptionOrWhenForced(bool option, bool forced, bool reloads)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         OptionsUi.GetOptions().autoReload = option;
         var config = Config(ammo: 2, spare: 10, cooldown: 0.05f, reload: 0.5f);
         config.forceAutoReload = forced;
@@ -112,7 +112,7 @@ public class WeaponFiringTests
     [Fact]
     public void ReloadIsIgnoredWhileReloadingOrHolstered()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, _, weapon) = w.Armed(Config(ammo: 10, spare: 50, reload: 1f));
         weapon.ammo = 4;
         weapon.Reload(false);
@@ -134,7 +134,7 @@ public class WeaponFiringTests
     [Fact]
     public void HolsteringCancelsAReloadAndDrawingAgainKeepsTheOldRounds()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var second = WeaponWorld.WeaponTemplate(Config());
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet
@@ -164,7 +164,7 @@ public class WeaponFiringTests
     [Fact]
     public void FallingOverDuringADrawOrAReloadDoesNotLeaveTheWeaponUnready()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         var config = Config(ammo: 10, spare: 50, reload: 1f);
         config.unholsterTime = 0.6f;
@@ -197,7 +197,7 @@ public class WeaponFiringTests
     [InlineData(-2, 4, 10, -2)]
     public void ReloadTakesWhatIsMissingFromTheSpareRounds(int spare, int loaded, int expectedLoaded, int expectedSpare)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, _, weapon) = w.Armed(Config(ammo: 10, spare: spare, reload: 0.3f));
         weapon.ammo = loaded;
         weapon.Reload(false);
@@ -209,7 +209,7 @@ public class WeaponFiringTests
     [Fact]
     public void NothingFiresBeforeTheDrawDelayOrDuringCooldown()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         var config = Config(auto: true, ammo: 30, cooldown: 0.5f);
         config.unholsterTime = 0.5f;
@@ -228,7 +228,7 @@ public class WeaponFiringTests
     [Fact]
     public void ShotHighlightsALoudHolderAndHandsBackRecoil()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var config = Config();
         config.kickback = 2f;
         config.randomKick = 0.2f;
@@ -252,7 +252,7 @@ public class WeaponFiringTests
     [InlineData(-1, Weapon.Effectiveness.Preferred)]
     public void EffectivenessByTargetTypeFallsBackToInfantry(int type, Weapon.Effectiveness expected)
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var weapon = new GameObject("Gun").AddComponent<Weapon>();
         weapon.configuration = new Weapon.Configuration
         {
@@ -279,7 +279,7 @@ public class WeaponFiringTests
     [Fact]
     public void ProjectileSpeedComesFromTheTemplateOr100()
     {
-        var w = new WeaponWorld();
+        using var w = new WeaponWorld();
         var with = WeaponWorld.WeaponTemplate(new Weapon.Configuration(), WeaponWorld.BulletTemplate(new Projectile.Configuration { speed = 420f })).Instantiate();
         Assert.Equal(420f, with.GetComponent<Weapon>()!.projectileSpeed);
         var go = new GameObject("Bare");

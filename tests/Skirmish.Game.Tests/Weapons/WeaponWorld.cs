@@ -51,7 +51,7 @@ public sealed class TestController : ActorController
 /// A small headless world for weapon tests: an engine, an actor registry, soldiers with test controllers,
 /// simple weapons and bullets, hit zones and walls.
 /// </summary>
-public sealed class WeaponWorld
+public sealed class WeaponWorld : IDisposable
 {
     public readonly HeadlessHost host = new();
     public readonly ActorManager manager;
@@ -68,6 +68,18 @@ public sealed class WeaponWorld
     }
 
     public float Now => Time.time;
+
+    /// <summary>Managers listen to the process-wide scene-loaded notice; destroying everything unsubscribes them.</summary>
+    public void Dispose() => Clear(host);
+
+    public static void Clear(HeadlessHost host)
+    {
+        host.runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
+        ActorManager.instance = null;
+        WeaponManager.instance = null;
+    }
 
     public void Step(int frames = 1) => host.Step(frames);
 
