@@ -6,6 +6,7 @@ public static class Benchmarks
     public static readonly List<Benchmark> All = new()
     {
         new("engine", false, EngineBench.Run),
+        new("match", false, MatchBench.Run),
         new("weapons", false, WeaponsBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
