@@ -7,6 +7,7 @@ public static class Benchmarks
     {
         new("engine", false, EngineBench.Run),
         new("match", false, MatchBench.Run),
+        new("weapons", false, WeaponsBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
         new("ragdoll", false, RagdollBench.Run),

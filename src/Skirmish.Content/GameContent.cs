@@ -59,5 +59,6 @@ public static class GameContent
         report["level"] = SceneManager.GetActiveScene().name;
         MatchStats.AddReportFigures(report);
         ScoreReport.AddFigures(report);
+        WeaponStats.AddReportFigures(report);
     }
 }
