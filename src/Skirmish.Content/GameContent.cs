@@ -44,6 +44,8 @@ public static class GameContent
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
+        yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
+        yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
     }
 
     public static IEnumerable<string> SceneNames()
@@ -56,5 +58,7 @@ public static class GameContent
     {
         report["level"] = SceneManager.GetActiveScene().name;
         MatchStats.AddReportFigures(report);
+        ScoreReport.AddFigures(report);
+        WeaponStats.AddReportFigures(report);
     }
 }

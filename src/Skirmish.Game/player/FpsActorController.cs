@@ -10,4 +10,5 @@ public abstract class FpsActorController : ActorController
     public void DisableCameras() { }
     public void DisableAudioListener() { }
     public void CloseLoadout() { }
+    public void BulletFlyby(Vector3 point, float pitch) { }
 }

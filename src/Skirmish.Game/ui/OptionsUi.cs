@@ -5,10 +5,11 @@ public class OptionsUi : Behaviour
 {
     public sealed class Options
     {
+        public bool autoReload = true;
         public bool hitmarkers = true;
     }
 
-    static Options? options;
+    public static Options? options;
 
     public static Options GetOptions() => options ??= new Options();
 }
