@@ -124,7 +124,7 @@ public class LoadoutUi : Behaviour
         var template = IsLargeEntry(entry) ? arsenalLargeButtonTemplate : arsenalSmallButtonTemplate;
         if (template == null) return;
         var go = template.Instantiate(container.transform);
-        var text = go.GetComponentInChildren<Text>();
+        var text = go.GetComponentInChildren<Text>(true);
         if (text) text!.text = entry.name;
         SetSprite(ChildImage(go.transform), entry.image);
         var button = go.GetComponent<Button>();

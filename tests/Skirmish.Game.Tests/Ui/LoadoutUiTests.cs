@@ -203,3 +203,100 @@ public class LoadoutUiTests : IDisposable
         Assert.Equal(new[] { "CARBINE", "PISTOL", "FRAG", "MEDIPACK", "AMMO BAG" }, before);
     }
 }
+
+public class LoadoutListTests : IDisposable
+{
+    readonly UiFixture f = new();
+    public void Dispose() => f.Dispose();
+
+    static RectTransform[] Rows(RectTransform container) =>
+        Enumerable.Range(1, container.transform.childCount - 1).Select(i => container.transform.GetChild(i).gameObject.GetComponent<RectTransform>()!).ToArray();
+
+    static string Name(RectTransform row) => row.GetComponentInChildren<Text>(true)!.text;
+
+    [Fact]
+    public void Lists_hold_the_arsenal_by_kind_one_row_apart_with_large_gear_after_small()
+    {
+        var arsenal = UiFixture.CreateArsenal(("LAUNCHER", WeaponManager.WeaponSlot.LargeGear), ("RIFLE", WeaponManager.WeaponSlot.Primary),
+            ("FRAG", WeaponManager.WeaponSlot.Gear), ("PISTOL", WeaponManager.WeaponSlot.Secondary), ("CARBINE", WeaponManager.WeaponSlot.Primary),
+            ("MEDIPACK", WeaponManager.WeaponSlot.Gear));
+        f.CreateHud();
+        var ui = LoadoutUi.instance!;
+
+        var gear = Rows(ui.gearContainer!);
+        Assert.Equal(new[] { "FRAG", "MEDIPACK", "LAUNCHER" }, gear.Select(Name).ToArray());
+        Assert.Equal(new[] { "RIFLE", "CARBINE" }, Rows(ui.primaryContainer!).Select(Name).ToArray());
+        Assert.Equal(new[] { "PISTOL" }, Rows(ui.secondaryContainer!).Select(Name).ToArray());
+        Assert.Same(arsenal.weapons[0].image, gear[2].transform.Find("Image")!.gameObject.GetComponent<Image>()!.sprite);
+        Assert.Equal("Arsenal button (large)", gear[2].name);
+        Assert.Equal("Arsenal button", gear[0].name);
+
+        // The heading row's aspect ratio sets the spacing: its height plus the padding.
+        float step = ui.gearContainer!.rect.width / ui.gearContainer.transform.GetChild(0).gameObject.GetComponent<AspectRatioFitter>()!.aspectRatio + LoadoutUi.LOADOUT_ITEM_PADDING;
+        Assert.Equal(new[] { -step, -2 * step, -3 * step }, gear.Select(r => r.transform.localPosition.Y).ToArray());
+        Assert.Equal(4 * step + LoadoutUi.LOADOUT_ITEM_PADDING, ui.gearContainer.rect.height, 3);
+        Assert.Equal(3 * step + LoadoutUi.LOADOUT_ITEM_PADDING, ui.primaryContainer!.rect.height, 3);
+    }
+
+    [Fact]
+    public void Pressing_a_row_puts_its_entry_in_the_inspector_and_select_puts_it_in_the_place()
+    {
+        var arsenal = UiFixture.CreateArsenal(("RIFLE", WeaponManager.WeaponSlot.Primary), ("CARBINE", WeaponManager.WeaponSlot.Primary));
+        f.CreateHud();
+        var ui = LoadoutUi.instance!;
+        LoadoutUi.Show();
+        f.Step();
+        f.Tap(UiFixture.ScreenCenter(ui.primaryButton!));
+        Assert.Equal("primary", ui.targetSlot);
+        Assert.True(ui.primaryContainer!.gameObject.activeInHierarchy);
+        Assert.False(ui.gearContainer!.gameObject.activeInHierarchy);
+        Assert.Same(arsenal.weapons[0], ui.selectedWeaponEntry);
+        f.Step();
+
+        f.Tap(UiFixture.ScreenCenter(Rows(ui.primaryContainer)[1]));
+        Assert.Same(arsenal.weapons[1], ui.selectedWeaponEntry);
+        Assert.Same(arsenal.weapons[1].image, ui.inspectorImage!.sprite);
+        Assert.Same(arsenal.weapons[0], ui.loadout.primary);
+
+        f.Tap(UiFixture.ScreenCenter(ui.selectButton!));
+        Assert.Same(arsenal.weapons[1], ui.loadout.primary);
+        Assert.Equal(1, Settings.GetInt("primary"));
+        Assert.False(ui.primaryContainer.gameObject.activeInHierarchy);
+        Assert.Equal("CARBINE", ui.primaryButton!.GetComponentInChildren<Text>(true)!.text);
+    }
+
+    [Fact]
+    public void A_list_taller_than_the_screen_shows_a_bobbing_hint_until_it_is_scrolled()
+    {
+        var names = Enumerable.Range(0, 8).Select(i => ("GEAR " + i, WeaponManager.WeaponSlot.Gear)).ToArray();
+        UiFixture.CreateArsenal(names);
+        f.CreateHud();
+        var ui = LoadoutUi.instance!;
+        LoadoutUi.Show();
+        f.Step();
+        var hint = ui.scrollIndicator!;
+        Assert.False(hint.gameObject.activeSelf);
+
+        ui.OpenArsenal("gear1");
+        Assert.True(ui.gearContainer!.rect.height > 720f);
+        Assert.True(hint.gameObject.activeSelf);
+        f.Step();
+        Assert.Equal(10f, hint.anchoredPosition.X);
+        Assert.Equal((MathF.Sin(3f * f.Now) + 1f) * 10f, hint.anchoredPosition.Y, 3);
+
+        // Dragging the list up scrolls it away from the top.
+        var input = f.host.runtime.input;
+        var at = UiFixture.ScreenCenter(ui.gearContainer.GetComponentInParent<ScrollRect>()!);
+        input.PointerDown(at, 1);
+        f.Step();
+        for (int i = 1; i <= 5; i++) { input.PointerMove(at + new Vector2(0f, 30f * i), 1); f.Step(); }
+        input.PointerUp(at + new Vector2(0f, 150f), 1);
+        f.Step();
+        Assert.False(hint.gameObject.activeSelf);
+
+        // A short list shows no hint.
+        ui.FinalizeSelection();
+        ui.OpenArsenal("primary");
+        Assert.False(hint.gameObject.activeSelf);
+    }
+}

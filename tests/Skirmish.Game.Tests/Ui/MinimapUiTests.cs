@@ -204,6 +204,31 @@ public class MinimapUiTests : IDisposable
     }
 
     [Fact]
+    public void A_seated_soldier_shows_as_its_vehicle_turned_with_it()
+    {
+        Level();
+        var soldier = UiFixture.CreateSoldier(Team.BLUE, Vector3.Zero, facing: Vector3.UnitZ);
+        var car = new GameObject("Car");
+        car.transform.rotation = Quat.Euler(0f, 180f, 0f);
+        var vehicle = car.AddComponent<Vehicle>();
+        vehicle.blip = new Texture2D(8, 8) { name = "car blip" };
+        var seat = car.AddComponent<Seat>();
+        seat.vehicle = vehicle;
+        soldier.seat = seat;
+        f.Step(2);
+        var blip = BlipOf(soldier);
+        Assert.Same(vehicle.blip, blip.image!.sprite!.texture);
+        Assert.Equal(new Vector3(ActorBlip.VEHICLE_BLIP_SIZE, ActorBlip.VEHICLE_BLIP_SIZE, 1f), blip.transform.localScale);
+        var up = Vector3.Transform(Vector3.UnitY, blip.transform.localRotation);
+        Assert.True(up.Y < -0.99f, $"up axis {up}");
+
+        soldier.seat = null;
+        f.Step();
+        Assert.Same(blip.infantryBlip, blip.image.sprite);
+        Assert.Equal(Vector3.One, blip.transform.localScale);
+    }
+
+    [Fact]
     public void The_player_marker_is_paler_and_carries_a_view_cone_turned_with_the_camera()
     {
         Level();
