@@ -56,13 +56,13 @@ public static class HudArt
         return Outlined(best, 1.5f);
     });
 
-    /// <summary>Clear in the middle, opaque towards the edges (the image colour makes it red).</summary>
+    /// <summary>Blood red, clear in the middle and opaque towards the edges; the image colour deepens it at first.</summary>
     public static Sprite Vignette => Get("hud_vignette", 256, 256, (x, y) =>
     {
         float dx = (x - 128f) / 128f, dy = (y - 128f) / 128f;
         float r = MathF.Sqrt(dx * dx + dy * dy);
-        float t = Math.Clamp((r - 0.45f) / 0.75f, 0f, 1f);
-        return White(t * t * (3f - 2f * t));
+        float t = Math.Clamp((r - 0.4f) / 0.75f, 0f, 1f);
+        return new Color(0.78f, 0.06f, 0.05f, 0.85f * t * t * (3f - 2f * t));
     });
 
     /// <summary>An arc at the top of a ring: turned about the screen centre it points at the damage.</summary>
@@ -128,7 +128,7 @@ public static class HudArt
     {
         get
         {
-            var s = Get("hud_flag_fill", 4, 64, (x, y) => White(0.55f + 0.35f * y / 64f));
+            var s = Get("hud_flag_fill", 4, 64, (x, y) => White(0.8f + 0.2f * y / 64f));
             return s.texture;
         }
     }

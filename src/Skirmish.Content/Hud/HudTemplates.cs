@@ -18,10 +18,10 @@ public static class HudTemplates
     public static readonly Template ActorBlip = new("Actor blip", BuildBlip);
     public static readonly Template SightCone = new("Sight cone", BuildSightCone);
     public static readonly Template ArsenalSmallButton = new("Arsenal button", () => BuildArsenalButton("Arsenal button", 0.42f));
-    public static readonly Template ArsenalLargeButton = new("Arsenal button (large)", () => BuildArsenalButton("Arsenal button (large)", 0.68f));
+    public static readonly Template ArsenalLargeButton = new("Arsenal button (large)", () => BuildArsenalButton("Arsenal button (large)", 0.6f));
 
     public const float SPAWN_POINT_SIZE = 34f;
-    public const float BLIP_SIZE = 18f;
+    public const float BLIP_SIZE = 22f;
     public const float SIGHT_CONE_SIZE = 150f;
 
     static readonly Color ROW = new(0.16f, 0.18f, 0.22f, 0.96f);
@@ -88,7 +88,7 @@ public static class HudTemplates
         button.targetGraphic = bg;
         b.gameObject.AddComponent<AspectRatioFitter>().aspectRatio = LoadoutLayout.ROW_ASPECT;
         b.Image("Image", null, Color.white, false).Anchors(0f, 0f, pictureShare, 1f).Size(-12f, -12f).Get<Image>().preserveAspect = true;
-        b.Label("Name", "", 22, TextAnchor.MiddleLeft, Color.white).Anchors(pictureShare, 0f, 1f, 1f).Pos(4f, 0f).Size(-12f, 0f);
+        b.Label("Name", "", 20, TextAnchor.MiddleLeft, Color.white).Anchors(pictureShare, 0f, 1f, 1f).Pos(2f, 0f).Size(-8f, 0f);
         return b.gameObject;
     }
 }

@@ -14,7 +14,8 @@ public static class LoadoutLayout
     public const float LEFT_WIDTH = 420f;
     public const float RIGHT_WIDTH = 480f;
     public const float GAP = 20f;
-    public const float TOP = 70f;
+    /// <summary>Room at the top for the title, below the score bar.</summary>
+    public const float TOP = 112f;
     public const float BOTTOM = 20f;
     /// <summary>Width over height of a row of the arsenal lists.</summary>
     public const float ROW_ASPECT = 4.4f;
@@ -41,7 +42,7 @@ public static class LoadoutLayout
 
         canvas.Panel("Backdrop", BACKDROP).Stretch();
         canvas.Label("Title", "LOADOUT", 34, TextAnchor.MiddleLeft, Color.white, false)
-            .Anchor(0.5f, 1f).Pivot(0f, 1f).Pos(LeftX, -16f).Size(LEFT_WIDTH, 44f).Add<LocalizeText>();
+            .Anchor(0.5f, 1f).Pivot(0f, 1f).Pos(LeftX, -62f).Size(LEFT_WIDTH, 44f).Add<LocalizeText>();
 
         LoadoutPanel(Column(canvas, "Loadout panel", LeftX, LEFT_WIDTH), ui);
         ui.loadoutContainer = canvas.transform.Find("Loadout panel")!.gameObject;

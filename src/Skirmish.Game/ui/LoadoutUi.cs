@@ -207,7 +207,7 @@ public class LoadoutUi : Behaviour
         if (!button) return;
         SetSprite(ChildImage(button!.transform), entry?.image ?? nothingSprite);
         var text = button.GetComponentInChildren<Text>(true);
-        if (text) text!.text = entry?.name ?? NOTHING_TEXT;
+        if (text) text!.text = entry?.name ?? Localizor.GetLoc(NOTHING_TEXT);
     }
 
     /// <summary>Opens the list for one place ("primary", "secondary", "gear1", "gear2", "gear3").</summary>

@@ -56,7 +56,7 @@ public class LoadoutUiTests : IDisposable
         // The panel shows the large gear on its wide button.
         Assert.True(ui.largeGear2Button!.gameObject.activeSelf);
         Assert.False(ui.gear2Button!.gameObject.activeSelf || ui.gear3Button!.gameObject.activeSelf);
-        Assert.Equal("Nothing", ui.primaryButton!.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal(Localizor.GetLoc("Nothing"), ui.primaryButton!.GetComponentInChildren<Text>(true)!.text);
         Assert.Same(ui.nothingSprite, ui.primaryButton.transform.Find("Image")!.gameObject.GetComponent<Image>()!.sprite);
         Assert.Equal("MORTAR", ui.largeGear2Button.GetComponentInChildren<Text>(true)!.text);
     }
