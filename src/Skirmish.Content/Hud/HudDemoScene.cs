@@ -45,7 +45,7 @@ public static class HudDemoScene
         toEnemy.Y = 0f;
         var look = toEnemy.LengthSquared() > 1f ? Vector3.Normalize(toEnemy) : Vector3.UnitZ;
         // Out in the field, clear of the point's button on the map.
-        var ground = home.transform.position + look * 45f;
+        var ground = home.transform.position + look * 30f;
         ground.Y = layout.GroundHeight(ground.X, ground.Z);
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = ground + new Vector3(0f, 1.7f, 0f);
@@ -62,7 +62,7 @@ public static class HudDemoScene
         for (int i = 0; i < 3; i++)
             soldiers.Add(Soldier(Team.BLUE, ground + right * (3f + 2.5f * i) + look * (4f + 3f * i), look, true, layout));
         for (int i = 0; i < 4; i++)
-            soldiers.Add(Soldier(Team.RED, ground + look * (26f + 5f * i) + right * (-8f + 5f * i), -look, true, layout));
+            soldiers.Add(Soldier(Team.RED, ground + look * (18f + 4f * i) + right * (-7f + 4.5f * i), -look, true, layout));
         foreach (var p in points)
             for (int i = 0; i < 2; i++)
             {
