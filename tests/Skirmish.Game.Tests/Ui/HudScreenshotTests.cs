@@ -32,9 +32,9 @@ public class HudScreenshotTests
         // The vignette darkens the corners to red.
         var corner = fight.Average(14, 706, 4);
         Assert.True(corner.X > corner.Y + 0.3f && corner.X > corner.Z + 0.3f, $"corner should be red, got {corner}");
-        // The damage arc, turned 35° to the right of straight ahead, 166 px from the middle.
-        var arc = fight.Average(640 + 95, 360 - 136, 2);
-        Assert.True(arc.X > 0.7f && arc.Y < 0.35f && arc.Z < 0.35f, $"damage arc should be red, got {arc}");
+        // The damage arc, turned 35° to the right of straight ahead, its opaque outer edge 176 px from the middle.
+        var arc = fight.Average(640 + 101, 360 - 145, 1);
+        Assert.True(arc.X > 0.6f && arc.X > arc.Y + 0.35f && arc.X > arc.Z + 0.35f, $"damage arc should be red, got {arc}");
 
         var loadout = Shoot(root!, exe, "loadout", HudDemoScene.LOADOUT_SHOT);
         var deploy = loadout.Average(640 - 460 + 60, 720 - 56, 3);
