@@ -18,6 +18,7 @@ public static class GameContent
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
+        Templates.ManagersTemplate.Register();
     }
 
     static IEnumerable<SceneDef> Scenes()

@@ -18,6 +18,7 @@ public static class LevelSceneBuilder
         Terrain(layout);
         Water(layout);
         Structures(layout);
+        Colliders(layout);
         Vegetation(layout);
         Points(layout);
         Bounds(layout);
@@ -62,6 +63,9 @@ public static class LevelSceneBuilder
             int iz = Math.Clamp((int)MathF.Round(p.Z / t.cellSize), 0, t.countZ - 1);
             return C(t.colors[iz * t.countX + ix]);
         });
+        var field = new Heightfield(t.countX, t.countZ, t.cellSize);
+        field.SetHeights(t.heights);
+        go.AddComponent<TerrainCollider>().heightfield = field;
     }
 
     static void Water(LevelLayout L)
@@ -122,6 +126,40 @@ public static class LevelSceneBuilder
             tile.transform.position = origin;
             tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
             tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+        }
+    }
+
+    /// <summary>
+    /// Level geometry for physics, on layer 0: a box per solid block (round towers and boulders get a box
+    /// inside their round), a capsule per tree trunk. Drawing is done by the tiles, so these have no renderer.
+    /// </summary>
+    static void Colliders(LevelLayout L)
+    {
+        var root = new GameObject("Colliders") { layer = 0 };
+        int i = 0;
+        foreach (var b in L.blocks)
+        {
+            if (!b.solid) continue;
+            var go = new GameObject($"{b.role} {i++}") { layer = 0 };
+            go.transform.SetParent(root.transform, false);
+            go.transform.SetPositionAndRotation(b.center, b.rotation);
+            var size = b.shape switch
+            {
+                BlockShape.Cylinder => new Vector3(b.size.X * 0.8f, b.size.Y, b.size.Z * 0.8f),
+                BlockShape.Rock => new Vector3(b.size.X * 0.85f, b.size.Y, b.size.Z * 0.85f),
+                _ => b.size,
+            };
+            go.AddComponent<BoxCollider>().size = size;
+        }
+        foreach (var t in L.trees)
+        {
+            var go = new GameObject($"Trunk {i++}") { layer = 0 };
+            go.transform.SetParent(root.transform, false);
+            float h = t.height * 0.6f;
+            go.transform.position = t.position + new Vector3(0f, h * 0.5f - 0.5f, 0f);
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = t.trunkRadius;
+            c.height = h + 1f;
         }
     }
 
