@@ -1,3 +1,4 @@
+using Skirmish.Game;
 using Skirmish.Engine;
 
 namespace Skirmish.Content;
@@ -19,6 +20,20 @@ public static class GameContent
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
+        LocalizingTable.Install(startOptions.language);
+        SceneManager.sceneLoaded -= ApplyStartOptions;
+        SceneManager.sceneLoaded += ApplyStartOptions;
+    }
+
+    /// <summary>
+    /// Writes the command line's bot count into the level's registry as the menu would, before the match
+    /// starts (this handler was subscribed before any game manager's).
+    /// </summary>
+    static void ApplyStartOptions(Scene scene)
+    {
+        if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
+        ActorManager.instance!.team0Bots = bots;
+        ActorManager.instance.team1Bots = bots;
     }
 
     static IEnumerable<SceneDef> Scenes()
@@ -29,6 +44,7 @@ public static class GameContent
         yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
+        yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
     }
 
     public static IEnumerable<string> SceneNames()
@@ -40,5 +56,6 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        MatchStats.AddReportFigures(report);
     }
 }
