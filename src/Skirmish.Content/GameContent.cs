@@ -56,6 +56,7 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        Levels.LevelNavigation.AddReportFigures(report);
         MatchStats.AddReportFigures(report);
     }
 }

@@ -1,3 +1,5 @@
+using Skirmish.Game;
+
 namespace Skirmish.Content.Templates;
 
 /// <summary>
@@ -13,6 +15,10 @@ public static class ManagersTemplate
     static GameObject Build()
     {
         var go = new GameObject(NAME);
+        go.AddComponent<GameManager>();
+        go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
+        go.AddComponent<CoverManager>();
+        go.AddComponent<DecalManager>();
         return go;
     }
 

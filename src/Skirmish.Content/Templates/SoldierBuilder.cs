@@ -105,6 +105,32 @@ public static class SoldierBuilder
         return p;
     }
 
+    /// <summary>
+    /// The soldier parts of <see cref="Build"/> with the game's components: the body (<see cref="Actor"/>),
+    /// the active ragdoll over the two skeletons, the aim inverse kinematics on the animated body and a hit
+    /// zone component on every collider of both skeletons, all answering to the soldier.
+    /// </summary>
+    public static Actor Soldier(GameObject soldier, Color tint, bool autoMove, out Parts parts)
+    {
+        parts = Build(soldier, tint);
+        var actor = soldier.AddComponent<Actor>();
+        parts.body.AddComponent<ActorIk>();
+        var raggy = ActiveRaggy.Prepare(soldier, parts.body, parts.ragdoll);
+        raggy.autoDisableColliders = true;
+        foreach (var (collider, multiplier) in parts.hitZones.Concat(parts.ragdollZones))
+        {
+            var zone = collider.gameObject.AddComponent<Hitbox>();
+            zone.parent = actor;
+            zone.multiplier = multiplier;
+        }
+        actor.ragdoll = raggy;
+        actor.animator = parts.animator;
+        actor.autoMoveActor = autoMove;
+        actor.hipRigidbody = parts.hips;
+        actor.headRigidbody = parts.head;
+        return actor;
+    }
+
     static Transform Eye(Transform head)
     {
         var eye = new GameObject("Eye");

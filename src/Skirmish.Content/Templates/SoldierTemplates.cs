@@ -38,8 +38,11 @@ public static class SoldierTemplates
         capsule.radius = CAPSULE_RADIUS;
         capsule.height = CAPSULE_HEIGHT;
         capsule.center = new Vector3(0f, CAPSULE_HEIGHT * 0.5f, 0f);
-        SoldierBuilder.Build(root, NEUTRAL);
+        var actor = SoldierBuilder.Soldier(root, NEUTRAL, autoMove: true, out _);
         root.AddComponent<Seeker>().graphMask = 1;
+        var controller = root.AddComponent<Testing.StandInController>();
+        controller.actor = actor;
+        actor.controller = controller;
         return root;
     }
 
@@ -86,7 +89,8 @@ public static class SoldierTemplates
         var soldier = new GameObject("Soldier") { layer = BODY_LAYER };
         soldier.transform.SetParent(root.transform, false);
         soldier.transform.localPosition = new Vector3(0f, -CAPSULE_HEIGHT * 0.5f, 0f);
-        SoldierBuilder.Build(soldier, new Color(0f, 0f, 1f, 1f));
+        var actor = SoldierBuilder.Soldier(soldier, ColorScheme.TeamColor(Team.BLUE), autoMove: false, out _);
+        actor.team = Team.BLUE;
         return root;
     }
 }

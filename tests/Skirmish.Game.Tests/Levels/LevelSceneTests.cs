@@ -2,23 +2,25 @@ using Skirmish.Content;
 using Skirmish.Content.Levels;
 using Skirmish.Content.Templates;
 using Skirmish.Engine.Navigation;
+using Skirmish.Game.Tests.Battle;
 
 namespace Skirmish.Game.Tests.Levels;
 
 /// <summary>The battle levels as scenes: loaded headless, with their physics, cameras, lights and graphs.</summary>
-public class LevelSceneTests : IDisposable
+public class LevelSceneTests : BattleFixture
 {
-    readonly HeadlessHost host = new();
     readonly string cacheDir = Path.Combine(Path.GetTempPath(), "skirmish-scene-tests-" + Environment.ProcessId);
 
     public LevelSceneTests()
     {
+        host.frameStep = 1f / 30f;
         LevelNavigation.cacheDirectoryOverride = cacheDir;
         GameContent.Install();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
+        base.Dispose();
         LevelNavigation.cacheDirectoryOverride = null;
         try { Directory.Delete(cacheDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -49,6 +51,9 @@ public class LevelSceneTests : IDisposable
     {
         WaterLevel.height = 123f;
         var L = Load(level);
+        Assert.NotNull(GameManager.instance);
+        Assert.True(GameManager.instance!.ingame);
+        Assert.Equal(L.points.Count, ActorManager.instance!.spawnPoints.Length);
         // The island's water object sets the height to its own; without one it stays what it was (0 in a fresh run).
         if (L.waterHeight.HasValue) Assert.Equal(water, WaterLevel.height);
         else Assert.Null(Object.FindObjectOfType<WaterLevel>());
@@ -98,25 +103,43 @@ public class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void Sixty_four_bots_stand_on_the_ground_and_can_be_shot()
+    public void Sixty_four_bots_spawn_at_the_points_and_stand_on_the_ground()
     {
-        var L = Load(DustbowlLevel.NAME);
-        var spots = L.points.SelectMany(p => p.spawnPositions.Concat(p.contestedSpawnPositions)).ToList();
-        var bots = new List<GameObject>();
-        for (int i = 0; i < 64; i++)
-            bots.Add(SoldierTemplates.Bot.Instantiate(spots[i * spots.Count / 64], Quaternion.Identity));
-        host.RunFor(1f);
-        foreach (var bot in bots)
+        // The match of a level opened on its own: its managers come from "_Managers", its bots from the bot
+        // template, 32 a side as the command line asks, brought to life by the first spawn waves at the bases.
+        GameContent.Install(new StartOptions(botsPerTeam: 32));
+        host.runtime.LoadSceneNow(SceneManager.IndexOf(DustbowlLevel.NAME));
+        var L = LevelCatalog.Get(DustbowlLevel.NAME);
+        var registry = ActorManager.instance!;
+        Assert.Same(SoldierTemplates.Bot, registry.actorTemplate);
+        host.Step();
+        Assert.Equal(64, registry.actors!.Count);
+        // Checked in the frame the wave brings them back, before the stand-in brains walk them off.
+        host.RunFor(25f, () => ActorManager.AliveActorsOnTeam(0).Count + ActorManager.AliveActorsOnTeam(1).Count == 64);
+        host.Step();
+        var alive = ActorManager.AliveActorsOnTeam(0).Concat(ActorManager.AliveActorsOnTeam(1)).ToList();
+        Assert.Equal(64, alive.Count);
+        foreach (var a in alive)
         {
-            var feet = bot.transform.position;
+            Assert.False(a.fallenOver, $"{a.name} fell over at {a.transform.position}");
+            var feet = a.transform.position;
             Assert.Equal(L.GroundHeight(feet.X, feet.Z), feet.Y, 1);
-            // A shot at chest height meets a hit zone (layer 8), not the soldier's own capsule.
-            var origin = feet + new Vector3(0f, 1.35f, -3f);
-            Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit, 3f, -2049, QueryTriggerInteraction.Ignore), $"nothing hit at {feet}");
-            Assert.Equal(8, hit.collider.gameObject.layer);
-            Assert.True(hit.collider.transform.IsChildOf(bot.transform));
+            // A shot from above meets the head's hit zone (layer 8), not the soldier's own capsule.
+            var origin = feet + Vector3.UnitY * 3f;
+            Assert.True(Physics.Raycast(origin, Vector3.down, out var hit, 3f, -2049, QueryTriggerInteraction.Ignore), $"nothing hit at {feet}");
+            Assert.True(Hitbox.LAYER == hit.collider.gameObject.layer, $"hit {hit.collider.name} on layer {hit.collider.gameObject.layer} at {hit.point}, feet {feet}, trigger {hit.collider.isTrigger}");
+            // Waves may bring two soldiers back on the same marker; the head met is one standing there.
+            var zone = hit.collider.GetComponent<Hitbox>()!;
+            var owner = Assert.IsType<Actor>(zone.parent);
+            Assert.True(new Vector2(owner.transform.position.X - feet.X, owner.transform.position.Z - feet.Z).Length() < 0.3f);
+            Assert.Equal(SoldierBuilder.HEAD_MULTIPLIER, zone.multiplier);
+            Assert.False(a.transform.Find("Ragdoll")!.gameObject.activeSelf);
         }
-        // The ragdoll twins sleep until a soldier falls.
-        Assert.All(bots, b => Assert.False(b.transform.Find("Ragdoll")!.gameObject.activeSelf));
+        // Blue came back at blue's points, red at red's.
+        foreach (var a in alive)
+        {
+            var nearest = L.points.OrderBy(p => Vector3.Distance(p.position, a.transform.position)).First();
+            Assert.Equal(a.team, nearest.owner);
+        }
     }
 }
