@@ -77,7 +77,8 @@ public static class HudLayout
 
     static void Readouts(UiBuilder canvas, IngameUi hud)
     {
-        // Below the score bar: health on the left, the weapon in hand and its rounds on the right.
+        // Below the score bar: health on the left; the weapon in hand and its rounds on the right, left of
+        // the touch panel's map button.
         canvas.Empty("Health").Anchor(0f, 1f).Pivot(0f, 1f).Pos(24f, -72f).Size(190f, 56f).With(h =>
         {
             h.Panel("Shade", SHADE).Stretch().Raycast(false);
@@ -100,7 +101,7 @@ public static class HudLayout
         });
         hud.flagIndicatorParent!.SetActive(false);
 
-        canvas.Empty("Weapon").Anchor(1f, 1f).Pivot(1f, 1f).Pos(-24f, -72f).Size(250f, 128f).With(w =>
+        canvas.Empty("Weapon").Anchor(1f, 1f).Pivot(1f, 1f).Pos(-120f, -72f).Size(250f, 128f).With(w =>
         {
             w.Panel("Shade", SHADE).Stretch().Raycast(false);
             w.Image("Picture", null, Color.white, false).Anchors(0f, 0.42f, 1f, 1f).Size(-16f, -8f).Into<Image>(c => hud.weapon = c);
