@@ -31,6 +31,8 @@ public sealed class ScoreUiTests : IDisposable
 
     public void Dispose()
     {
+        // Destroying the manager unsubscribes it from the process-wide scene-loaded notice.
+        if (GameManager.instance) Object.DestroyImmediate(GameManager.instance!.gameObject);
         GameManager.instance = null;
         Localizor.ResetForTests();
         LanguageSelector.ResetForTests();
