@@ -19,6 +19,7 @@ public static class GameContent
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
+        Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
         SceneManager.sceneLoaded -= ApplyStartOptions;
         SceneManager.sceneLoaded += ApplyStartOptions;
@@ -57,7 +58,9 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        Levels.LevelNavigation.AddReportFigures(report);
         MatchStats.AddReportFigures(report);
         ScoreReport.AddFigures(report);
+        WeaponStats.AddReportFigures(report);
     }
 }
