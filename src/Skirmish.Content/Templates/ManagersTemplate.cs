@@ -15,7 +15,8 @@ public static class ManagersTemplate
     static GameObject Build()
     {
         var go = new GameObject(NAME);
-        go.AddComponent<GameManager>();
+        // The score on its own until the full HUD exists.
+        go.AddComponent<GameManager>().ingameUiTemplate = ScoreLayout.Hud;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
