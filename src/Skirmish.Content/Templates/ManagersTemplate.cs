@@ -20,6 +20,7 @@ public static class ManagersTemplate
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
+        Arsenal.Arsenal.Create(go.transform);
         return go;
     }
 
