@@ -1,0 +1,11 @@
+// seam
+namespace Skirmish.Game;
+
+public abstract class FpsActorController : ActorController
+{
+    public static FpsActorController? instance;
+
+    public void OpenLoadoutWhileDead() { }
+    public void DisableCameras() { }
+    public void DisableAudioListener() { }
+}

@@ -1,0 +1,15 @@
+// seam
+namespace Skirmish.Game;
+
+public class IngameUi : Behaviour
+{
+    public static IngameUi? instance;
+
+    public void Show() { }
+    public void Hide() { }
+    public void SetHealth(float health) { }
+    public void ShowVignette(float intensity, float duration) { }
+    public void ShowFlagIndicator() { }
+    public void SetFlagIndicator(float amount, int owner) { }
+    public void HideFlagIndicator() { }
+}

@@ -1,0 +1,9 @@
+// seam
+namespace Skirmish.Game;
+
+public class MinimapUi : Behaviour
+{
+    public static void AddActorBlip(Actor actor) { }
+
+    public static void UpdateSpawnPointButtons() { }
+}
