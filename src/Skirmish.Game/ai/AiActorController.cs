@@ -400,10 +400,16 @@ public partial class AiActorController : ActorController
         yield return new WaitForSeconds(Random.Range(0f, 0.2f));
         while (true)
         {
-            if (!skipNextScan && !HasTarget()) ScanStep();
-            skipNextScan = false;
+            ScanTick();
             yield return new WaitForSeconds(Random.Range(AI_MIN_SCAN_TIME, AI_MAX_SCAN_TIME));
         }
+    }
+
+    /// <summary>One look-around step: nothing while the bot has a target or was told to skip; the skip is used up either way.</summary>
+    internal void ScanTick()
+    {
+        if (!skipNextScan && !HasTarget()) ScanStep();
+        skipNextScan = false;
     }
 
     void ScanStep()
