@@ -8,4 +8,5 @@ public abstract class FpsActorController : ActorController
     public void OpenLoadoutWhileDead() { }
     public void DisableCameras() { }
     public void DisableAudioListener() { }
+    public void BulletFlyby(Vector3 point, float pitch) { }
 }

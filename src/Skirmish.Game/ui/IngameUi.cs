@@ -7,9 +7,14 @@ public class IngameUi : Behaviour
 
     public void Show() { }
     public void Hide() { }
+    public static void Hit() { }
     public void SetHealth(float health) { }
     public void ShowVignette(float intensity, float duration) { }
     public void ShowFlagIndicator() { }
     public void SetFlagIndicator(float amount, int owner) { }
     public void HideFlagIndicator() { }
+    public void SetWeapon(Weapon weapon) { }
+    public void SetAmmoText(int current, int spare) { }
+    public void Resupply() { }
+    public void Heal() { }
 }
