@@ -4,6 +4,7 @@ namespace Skirmish.Game;
 public abstract class FpsActorController : ActorController
 {
     public static FpsActorController? instance;
+    public static int playerTeam = -1;
 
     public void OpenLoadoutWhileDead() { }
     public void DisableCameras() { }
