@@ -1,40 +1,78 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Skirmish.Desktop.Rendering;
 using Skirmish.Engine;
 
 namespace Skirmish.Desktop;
 
-/// <summary>The window loop: steps the engine with the measured frame time and lets the renderer draw.</summary>
+/// <summary>
+/// The window loop: opens a resizable window, steps the engine with the measured frame time and lets
+/// <see cref="SceneRenderer"/> draw at the engine's draw point.
+///
+/// Places for the other front-end parts (all optional, set before <see cref="Run"/>):
+/// - <see cref="FeedInput"/>: before each engine frame, after the window has polled its events
+///   (keyboard, mouse and touch into Runtime.input).
+/// - <see cref="DrawUi"/>: inside the draw, after every camera and before the overlay pass (canvases).
+///   Engine textures (render targets too) are drawn through <see cref="Textures"/>: GetTexture(t, out flipY);
+///   engine images keep row 0 at the bottom, so 2D draws flip them when flipY is set.
+/// - <see cref="AfterFrame"/>: after the engine frame, before the buffers swap (hand the mixed audio over).
+/// - <see cref="Opened"/> and <see cref="Closing"/>: once after the window opens and before it closes
+///   (fonts, audio device).
+/// </summary>
 public static class DesktopWindow
 {
+    public static Action<Runtime>? Opened;
+    public static Action<Runtime>? FeedInput;
+    public static Action<Runtime>? DrawUi;
+    public static Action<Runtime>? AfterFrame;
+    public static Action<Runtime>? Closing;
+
+    /// <summary>The renderer of the open window (none before it opens).</summary>
+    public static SceneRenderer? Renderer { get; private set; }
+    /// <summary>GPU textures for engine textures, for UI drawing.</summary>
+    public static GpuCache? Textures => Renderer?.cache;
+
     public static int Run(Runtime runtime, Options o, FrameStats stats)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(o.width, o.height, "Skirmish");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("could not open a window (is a display available? try --headless)"); return 1; }
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(o.uncappedFps ? 0 : 60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new SceneRenderer { uiDraw = rt => DrawUi?.Invoke(rt) };
+        Renderer = renderer;
+        runtime.render.backend = renderer;
+        runtime.render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Opened?.Invoke(runtime);
         var real = Stopwatch.StartNew();
         var sw = new Stopwatch();
         bool shot = false;
         while (!Raylib.WindowShouldClose())
         {
             float dt = Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.25f);
-            sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(120, 170, 230, 255));
-            runtime.Frame(dt);
-            stats.Add(sw.Elapsed.TotalMilliseconds);
-            Raylib.EndDrawing();
+            if (runtime.render.TakeResolutionRequest() is (int w, int h)) Raylib.SetWindowSize(w, h);
+            runtime.render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (o.screenshot != null && !shot && runtime.gameTime >= o.screenshotAfter)
             {
-                Raylib.TakeScreenshot(o.screenshot);
+                // Fulfilled at the end of this frame's draw, before the buffers swap.
+                ScreenCapture.CaptureScreenshot(o.screenshot);
                 shot = true;
             }
+            FeedInput?.Invoke(runtime);
+            sw.Restart();
+            Raylib.BeginDrawing();
+            runtime.Frame(dt);
+            AfterFrame?.Invoke(runtime);
+            stats.Add(sw.Elapsed.TotalMilliseconds);
+            Raylib.EndDrawing();
             if (o.duration is float d && runtime.gameTime >= d) break;
             if (o.quitAfter is float q && real.Elapsed.TotalSeconds >= q) break;
             if (Skirmish.Content.GameContent.QuitRequested) break;
         }
+        Closing?.Invoke(runtime);
+        runtime.render.backend = null;
+        Renderer = null;
         Raylib.CloseWindow();
         return 0;
     }

@@ -16,6 +16,7 @@ public sealed class Options
     public string? language;
     public int? botsPerTeam;
     public bool spectate;
+    public bool uncappedFps;
     public int width = 1280, height = 720;
 
     public const string USAGE = """
@@ -32,6 +33,7 @@ public sealed class Options
           --bots N               bots per team
           --spectate             watch without playing
           --size WxH             window size (default 1280x720)
+          --uncapped             draw as fast as possible (no 60 fps cap)
         """;
 
     /// <summary>Parses the arguments; on a fault returns null and the message to print.</summary>
@@ -51,6 +53,7 @@ public sealed class Options
             {
                 case "--headless": o.headless = true; break;
                 case "--spectate": o.spectate = true; break;
+                case "--uncapped": o.uncappedFps = true; break;
                 case "--help" or "-h": error = USAGE; return null;
                 case "--level":
                     o.level = Next();

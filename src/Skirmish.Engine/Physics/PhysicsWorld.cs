@@ -1,14 +1,589 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Skirmish.Engine;
 
-/// <summary>The rigid-body world of one engine. Steps only inside the engine's fixed steps.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The rigid-body world of one engine, on Jitter2. Steps only inside the engine's fixed steps: before a
+/// step it brings moved transforms, forces, wheels, joint drives and ground contacts into Jitter2; after
+/// it writes body poses back to transforms and sends collision and trigger notices.
+/// </summary>
+public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 {
     readonly Runtime runtime;
+    internal readonly World world;
+    Vector3 gravityValue = new(0f, -9.81f, 0f);
 
-    internal PhysicsWorld(Runtime runtime) { this.runtime = runtime; }
+    /// <summary>
+    /// Use Jitter2's worker threads for the step. Off by default: the single-thread step gives the same
+    /// result for the same inputs, the threaded one may not.
+    /// </summary>
+    public bool multithreaded;
+
+    internal readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> staticColliders = new();
+    internal readonly List<TerrainCollider> terrains = new();
+    internal readonly List<WheelCollider> wheels = new();
+    internal readonly List<Joint> joints = new();
+    readonly HashSet<Collider> dirtyColliders = new();
+    readonly HashSet<Rigidbody> dirtyBodies = new();
+    bool bindingsDirty, orderDirty;
+    int syncedFrame = -1;
+    readonly TriangleEdgeCollisionFilter edgeFilter = new();
+
+    // shape id -> collider, for arbiters (which name shapes by id) and triangle shapes
+    internal readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly uint[] layerCollides = new uint[32];
+    readonly HashSet<long> ignoredPairs = new();
+    internal readonly Dictionary<(ulong, ulong), int> jointedPairs = new();
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        world = new World();
+        world.Gravity = gravityValue.J();
+        world.BroadPhaseFilter = this;
+        world.NarrowPhaseFilter = this;
+        world.SolverIterations = (8, 4);
+        world.SubstepCount = 2;
+        for (int i = 0; i < 32; i++) layerCollides[i] = uint.MaxValue;
+        // Soldiers' hit zones are query targets: they must not shove each other, ragdolls or vehicles.
+        foreach (var (a, b) in new[] { (8, 8), (8, 10), (8, 16), (10, 16), (16, 16), (8, 12), (16, 12) })
+            IgnoreLayerCollision(a, b, true);
+        InitQueries();
+    }
+
+    public Vector3 gravity
+    {
+        get => gravityValue;
+        set { gravityValue = value; world.Gravity = value.J(); }
+    }
+
+    public int bodyCount => bodies.Count;
+
+    // ---- layers ----
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) return;
+        if (ignore) { layerCollides[a] &= ~(1u << b); layerCollides[b] &= ~(1u << a); }
+        else { layerCollides[a] |= 1u << b; layerCollides[b] |= 1u << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (layerCollides[a] & (1u << b)) == 0;
+
+    /// <summary>Layer mask of the layers that layer collides with.</summary>
+    public int GetLayerCollisionMask(int layer) => (uint)layer <= 31 ? (int)layerCollides[layer] : 0;
+
+    internal bool LayersCollide(int a, int b) => (layerCollides[a & 31] & (1u << (b & 31))) != 0;
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null) return;
+        if (ignore) ignoredPairs.Add(PairKey(a.colliderId, b.colliderId));
+        else ignoredPairs.Remove(PairKey(a.colliderId, b.colliderId));
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.colliderId, b.colliderId));
+
+    internal bool PairIgnored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a.colliderId, b.colliderId));
+
+    // ---- Jitter2 filters (may run on worker threads: read-only except the trigger set) ----
+
+    internal Collider? OwnerOf(IDynamicTreeProxy? p)
+    {
+        if (p is ColliderShape cs) return cs.owner;
+        if (p is Shape s && shapeOwners.TryGetValue(s.ShapeId, out var c)) return c;
+        return null;
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
+        if (a == null || b == null) return true;
+        if (!LayersCollide(a.gameObjectValue.layer, b.gameObjectValue.layer)) return false;
+        var ra = a.owner; var rb = b.owner;
+        if ((ra != null && !ra.detectCollisions) || (rb != null && !rb.detectCollisions)) return false;
+        if (PairIgnored(a, b)) return false;
+        if (ra != null && rb != null && jointedPairs.Count > 0 && jointedPairs.ContainsKey(BodyPair(ra.body!, rb.body!))) return false;
+        return true;
+    }
+
+    internal static (ulong, ulong) BodyPair(JBody a, JBody b) => a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    readonly object triggerLock = new();
+    HashSet<long> triggerNow = new(), triggerBefore = new(), triggerSpare = new();
+    readonly Dictionary<long, (Collider, Collider)> triggerColliders = new();
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var a = OwnerOf(shapeA); var b = OwnerOf(shapeB);
+        if (a != null && b != null && (a.isTrigger || b.isTrigger))
+        {
+            if (a.isTrigger && b.isTrigger) return false;
+            long k = PairKey(a.colliderId, b.colliderId);
+            lock (triggerLock)
+            {
+                triggerNow.Add(k);
+                triggerColliders[k] = a.colliderId < b.colliderId ? (a, b) : (b, a);
+            }
+            return false;
+        }
+        return ((INarrowPhaseFilter)edgeFilter).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    // ---- membership ----
+
+    internal void MarkColliderDirty(Collider c)
+    {
+        dirtyColliders.Add(c);
+        bindingsDirty = true;
+    }
+
+    internal void MarkBodyDirty(Rigidbody rb)
+    {
+        dirtyBodies.Add(rb);
+        bindingsDirty = true;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        jb.Damping = (0f, 0f);
+        jb.Friction = 0.6f;
+        jb.Restitution = 0f;
+        jb.AffectedByGravity = rb.useGravity;
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        jb.Position = rb.transform.position.J();
+        jb.Orientation = rb.transform.rotation.J();
+        rb.body = jb;
+        rb.ApplyConstraints();
+        bodies.Add(rb);
+        orderDirty = true;
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = rb.StoredVelocity.J();
+            jb.AngularVelocity = rb.StoredAngular.J();
+        }
+        // every collider at or below this object may now belong to it
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkColliderDirty(c);
+        MarkBodyDirty(rb);
+        foreach (var j in joints) j.MarkDirty();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        rb.StoreState();
+        foreach (var c in rb.colliders)
+        {
+            foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            c.shapes.Clear();
+            c.owner = null;
+            MarkColliderDirty(c);
+        }
+        rb.colliders.Clear();
+        foreach (var j in joints) if (j.Uses(rb)) j.Release();
+        world.Remove(rb.body);
+        rb.body = null;
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkColliderDirty(c);
+        bindingsDirty = true;
+    }
+
+    static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.live && !rb.destroyed && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Applies pending collider and body changes: which body owns which collider, shapes, mass.</summary>
+    internal void ResolveBindings()
+    {
+        if (!bindingsDirty) return;
+        bindingsDirty = false;
+        if (dirtyColliders.Count > 0)
+        {
+            var list = dirtyColliders.ToArray();
+            dirtyColliders.Clear();
+            // stable order keeps shape ids, and so the simulation, reproducible
+            Array.Sort(list, (a, b) => a.colliderId.CompareTo(b.colliderId));
+            foreach (var c in list) Rebind(c);
+        }
+        if (dirtyBodies.Count > 0)
+        {
+            var list = dirtyBodies.ToArray();
+            dirtyBodies.Clear();
+            Array.Sort(list, (a, b) => a.bodyIdOrder.CompareTo(b.bodyIdOrder));
+            foreach (var rb in list) if (rb.body != null) RebuildBody(rb);
+        }
+    }
+
+    void Rebind(Collider c)
+    {
+        bool want = c.live && !c.destroyed && c.gameObjectValue != null && !c.gameObjectValue.destroyed;
+        var newOwner = want ? FindOwner(c) : null;
+        // leave the old place
+        if (c.owner != null)
+        {
+            var old = c.owner;
+            old.colliders.Remove(c);
+            foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            c.shapes.Clear();
+            c.owner = null;
+            if (old.body != null) MarkBodyDirty(old);
+        }
+        if (c.staticBody != null)
+        {
+            foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            c.shapes.Clear();
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+            staticColliders.Remove(c);
+        }
+        if (c is TerrainCollider tc) { terrains.Remove(tc); shapeOwners.Remove(tc.terrainId); tc.terrainBody = null; }
+        if (c is WheelCollider wc) wheels.Remove(wc);
+        if (!want) { bindingsDirty |= dirtyBodies.Count > 0; return; }
+
+        if (c is WheelCollider w)
+        {
+            c.owner = newOwner;
+            if (newOwner != null) { newOwner.colliders.Add(c); wheels.Add(w); }
+            return;
+        }
+        if (newOwner != null && c is not TerrainCollider && !(c is MeshCollider mc0 && !mc0.convex))
+        {
+            c.owner = newOwner;
+            newOwner.colliders.Add(c);
+            MarkBodyDirty(newOwner);
+            return;
+        }
+        // a static collider: its own static body that follows the transform
+        var jb = world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        jb.Tag = c;
+        jb.Friction = c.friction;
+        var pos = c.transform.position; var rot = c.transform.rotation;
+        jb.Position = pos.J();
+        jb.Orientation = rot.J();
+        c.staticBody = jb;
+        c.syncedVersion = c.transform.version;
+        if (c is TerrainCollider t)
+        {
+            t.terrainBody = jb;
+            if (t.terrainId == 0) t.terrainId = World.RequestId();
+            shapeOwners[t.terrainId] = t;
+            terrains.Add(t);
+            return;
+        }
+        c.BuildShapes(c.shapes, pos, rot, Vector3.Zero);
+        if (c.shapes.Count > 0) jb.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.shapes) if (s is not ColliderShape) shapeOwners[s.ShapeId] = c;
+        staticColliders.Add(c);
+    }
+
+    void RebuildBody(Rigidbody rb)
+    {
+        var jb = rb.body!;
+        var pos = rb.transform.position; var rot = rb.transform.rotation;
+        foreach (var c in rb.colliders)
+        {
+            foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            c.shapes.Clear();
+        }
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        rb.colliders.Sort((a, b) => a.colliderId.CompareTo(b.colliderId));
+        var all = new List<RigidBodyShape>();
+        foreach (var c in rb.colliders)
+        {
+            if (!c.UsesJitterShapes) continue;
+            c.BuildShapes(c.shapes, pos, rot, Vector3.Zero);
+            all.AddRange(c.shapes);
+        }
+        // centre of mass in the body frame (rotation of the transform, world units)
+        Vector3 com;
+        if (rb.HasCustomCom) com = rb.ScaledCom;
+        else
+        {
+            float vol = 0f; var acc = Vector3.Zero;
+            foreach (var s in all) if (s is ColliderShape cs && cs.owner.IsSolid) { float v = cs.Volume; vol += v; acc += cs.localPos * v; }
+            com = vol > 0f ? acc / vol : Vector3.Zero;
+            var sc = rb.transform.lossyScale;
+            rb.SetAutoCom(new Vector3(Div(com.X, sc.X), Div(com.Y, sc.Y), Div(com.Z, sc.Z)));
+        }
+        foreach (var s in all) if (s is ColliderShape cs) cs.SetPose(cs.localPos - com, cs.localRot);
+        if (all.Count > 0) jb.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        jb.Position = (pos + Vector3.Transform(com, rot)).J();
+        jb.Orientation = rot.J();
+        rb.syncedVersion = rb.transform.version;
+        UpdateMass(rb);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    /// <summary>Mass and inertia from the solid shapes, spread by volume, about the centre of mass.</summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var jb = rb.body;
+        if (jb == null) return;
+        float m = rb.mass;
+        float vol = 0f;
+        foreach (var c in rb.colliders) foreach (var s in c.shapes) if (s is ColliderShape cs && c.IsSolid) vol += cs.Volume;
+        double i11 = 0, i12 = 0, i13 = 0, i22 = 0, i23 = 0, i33 = 0;
+        if (vol > 0f)
+        {
+            foreach (var c in rb.colliders)
+                foreach (var s in c.shapes)
+                {
+                    if (s is not ColliderShape cs || !c.IsSolid) continue;
+                    float mi = m * cs.Volume / vol;
+                    var d = cs.InertiaDiagonal(mi);
+                    var R = Matrix4x4.CreateFromQuaternion(cs.localRot);
+                    // I = R diag Rᵀ (rows of the System.Numerics matrix are the rotated axes)
+                    float[,] r = { { R.M11, R.M21, R.M31 }, { R.M12, R.M22, R.M32 }, { R.M13, R.M23, R.M33 } };
+                    double I(int a, int b) => r[a, 0] * d.X * r[b, 0] + r[a, 1] * d.Y * r[b, 1] + r[a, 2] * d.Z * r[b, 2];
+                    var p = cs.localPos;
+                    float p2 = p.LengthSquared();
+                    i11 += I(0, 0) + mi * (p2 - p.X * p.X);
+                    i22 += I(1, 1) + mi * (p2 - p.Y * p.Y);
+                    i33 += I(2, 2) + mi * (p2 - p.Z * p.Z);
+                    i12 += I(0, 1) - mi * p.X * p.Y;
+                    i13 += I(0, 2) - mi * p.X * p.Z;
+                    i23 += I(1, 2) - mi * p.Y * p.Z;
+                }
+        }
+        double minI = m * 1e-4;
+        if (i11 < minI) i11 = minI;
+        if (i22 < minI) i22 = minI;
+        if (i33 < minI) i33 = minI;
+        if (vol <= 0f) { i11 = i22 = i33 = m * 0.1; i12 = i13 = i23 = 0; }
+        var inertia = new JSymmetricMatrix((float)i11, (float)i12, (float)i13, (float)i22, (float)i23, (float)i33);
+        try { jb.SetMassInertia(inertia, m); }
+        catch (ArgumentException) { jb.SetMassInertia(JSymmetricMatrix.Identity * (m * 0.1f), m); }
+    }
+
+    // ---- keeping Jitter2 in line with the transforms ----
+
+    /// <summary>Brings moved transforms into the world (at most once per frame for queries; always for a step).</summary>
+    internal void EnsureSynced()
+    {
+        if (syncedFrame == runtime.frameCount && !bindingsDirty) return;
+        SyncTransforms();
+    }
+
+    internal void SyncTransforms()
+    {
+        ResolveBindings();
+        syncedFrame = runtime.frameCount;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.transform.version != rb.syncedVersion) TeleportBody(rb);
+        }
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            if (c.transform.version == c.syncedVersion) continue;
+            c.syncedVersion = c.transform.version;
+            var jb = c.staticBody!;
+            jb.Position = c.transform.position.J();
+            jb.Orientation = c.transform.rotation.J();
+            foreach (var s in c.shapes) world.DynamicTree.Update(s);
+        }
+    }
+
+    internal void TeleportBody(Rigidbody rb)
+    {
+        var jb = rb.body;
+        if (jb == null) return;
+        var rot = rb.transform.rotation;
+        jb.Position = (rb.transform.position + Vector3.Transform(rb.ScaledCom, rot)).J();
+        jb.Orientation = rot.J();
+        rb.syncedVersion = rb.transform.version;
+    }
+
+    // ---- the step ----
 
     /// <summary>One physics step of dt seconds, then the collision notices it produced.</summary>
-    internal void Simulate(float dt) { }
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        SyncTransforms();
+        if (orderDirty) SortBodies();
+        for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
+        SimulateWheels(dt);
+        for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+        for (int i = 0; i < terrains.Count; i++) TerrainContacts(terrains[i]);
+        world.Step(dt, multithreaded);
+        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        // writing a parent moves its children: record versions only after all poses are written
+        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].transform.version;
+        syncedFrame = runtime.frameCount;
+        DispatchNotices();
+    }
 
-    internal void OnSceneUnloaded() { }
+    void SortBodies()
+    {
+        orderDirty = false;
+        foreach (var rb in bodies) { int d = 0; for (var t = rb.transform.parent; t != null; t = t.parent) d++; rb.depth = d; }
+        bodies.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.bodyIdOrder.CompareTo(b.bodyIdOrder));
+    }
+
+    void PreStep(Rigidbody rb, float dt)
+    {
+        var jb = rb.body!;
+        if (jb.MotionType == MotionType.Kinematic)
+        {
+            var rot = jb.Orientation.Q();
+            if (rb.hasMoveTarget)
+            {
+                var target = rb.moveTarget + Vector3.Transform(rb.ScaledCom, rb.hasRotTarget ? rb.rotTarget : rot);
+                jb.Velocity = ((target - jb.Position.V()) / dt).J();
+            }
+            else jb.Velocity = JVector.Zero;
+            if (rb.hasRotTarget)
+            {
+                var dq = Quaternion.Normalize(rb.rotTarget * Quaternion.Conjugate(rot));
+                if (dq.W < 0) dq = -dq;
+                float ang = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+                var axis = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s : Vector3.Zero;
+                jb.AngularVelocity = (axis * (ang / dt)).J();
+            }
+            else jb.AngularVelocity = JVector.Zero;
+            if (rb.hasMoveTarget || rb.hasRotTarget) jb.SetActivationState(true);
+            rb.preStepVelocity = jb.Velocity.V();
+            return;
+        }
+        var v = jb.Velocity.V();
+        var w = jb.AngularVelocity.V();
+        bool pushed = rb.force != Vector3.Zero || rb.accel != Vector3.Zero || rb.torque != Vector3.Zero || rb.angAccel != Vector3.Zero;
+        if (pushed)
+        {
+            v += (rb.force / rb.mass + rb.accel) * dt;
+            w += rb.InverseInertiaWorld(rb.torque) * dt + rb.angAccel * dt;
+            rb.force = rb.accel = rb.torque = rb.angAccel = Vector3.Zero;
+        }
+        if (jb.IsActive || pushed)
+        {
+            if (rb.drag > 0f) v *= 1f / (1f + rb.drag * dt);
+            if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
+            float wl = w.Length();
+            if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
+            jb.Velocity = v.J();
+            jb.AngularVelocity = w.J();
+        }
+        rb.preStepVelocity = v;
+    }
+
+    void PostStep(Rigidbody rb)
+    {
+        var jb = rb.body!;
+        if (jb.MotionType == MotionType.Kinematic)
+        {
+            if (rb.hasMoveTarget || rb.hasRotTarget)
+            {
+                var rot = rb.hasRotTarget ? rb.rotTarget : jb.Orientation.Q();
+                var p = rb.hasMoveTarget ? rb.moveTarget : jb.Position.V() - Vector3.Transform(rb.ScaledCom, rot);
+                jb.Orientation = rot.J();
+                jb.Position = (p + Vector3.Transform(rb.ScaledCom, rot)).J();
+                jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero;
+                rb.hasMoveTarget = rb.hasRotTarget = false;
+                rb.transform.SetPositionAndRotation(p, rot);
+            }
+            return;
+        }
+        if (!jb.IsActive) return;
+        var w = jb.AngularVelocity.V();
+        float wl = w.Length();
+        if (wl > rb.maxAngularVelocity && wl > 0f) jb.AngularVelocity = (w * (rb.maxAngularVelocity / wl)).J();
+        var q = Quaternion.Normalize(jb.Orientation.Q());
+        rb.transform.SetPositionAndRotation(jb.Position.V() - Vector3.Transform(rb.ScaledCom, q), q);
+    }
+
+    // ---- ground contacts: body shapes against heightfields ----
+
+    void TerrainContacts(TerrainCollider t)
+    {
+        var hf = t.heightfield;
+        if (hf == null || t.terrainBody == null) return;
+        var o = t.transform.position;
+        int tl = t.gameObjectValue.layer;
+        var tb = t.terrainBody;
+        Span<Vector3> pts = stackalloc Vector3[8];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.body!;
+            if (jb.MotionType != MotionType.Dynamic || !jb.IsActive || !rb.detectCollisions) continue;
+            var bp = jb.Position.V(); var bq = jb.Orientation.Q();
+            foreach (var c in rb.colliders)
+            {
+                if (!c.IsSolid || !LayersCollide(c.gameObjectValue.layer, tl) || PairIgnored(c, t)) continue;
+                foreach (var s in c.shapes)
+                {
+                    if (s is not ColliderShape cs) continue;
+                    var wb = cs.WorldBoundingBox;
+                    float lo = wb.Min.Y - o.Y;
+                    if (lo > hf.maximumHeight + 0.05f) continue;
+                    if (wb.Max.X < o.X || wb.Min.X > o.X + hf.sizeX || wb.Max.Z < o.Z || wb.Min.Z > o.Z + hf.sizeZ) continue;
+                    var sp = bp + Vector3.Transform(cs.localPos, bq);
+                    var sq = bq * cs.localRot;
+                    int n = 0; float rad = 0f;
+                    switch (cs.kind)
+                    {
+                        case ShapeKind.Box:
+                            for (int k = 0; k < 8; k++)
+                                pts[n++] = sp + Vector3.Transform(new Vector3((k & 1) != 0 ? cs.half.X : -cs.half.X, (k & 2) != 0 ? cs.half.Y : -cs.half.Y, (k & 4) != 0 ? cs.half.Z : -cs.half.Z), sq);
+                            break;
+                        case ShapeKind.Sphere: pts[n++] = sp; rad = cs.radius; break;
+                        default:
+                        {
+                            var ax = Vector3.Transform(new Vector3(0, cs.halfLength, 0), sq);
+                            pts[n++] = sp - ax; pts[n++] = sp + ax; rad = cs.radius;
+                            if (cs.halfLength > cs.radius) pts[n++] = sp;
+                            break;
+                        }
+                    }
+                    for (int k = 0; k < n; k++)
+                    {
+                        var p = pts[k];
+                        float h = hf.SampleHeight(p.X - o.X, p.Z - o.Z) + o.Y;
+                        var nrm = hf.SampleNormal(p.X - o.X, p.Z - o.Z);
+                        float dist = (p.Y - h) * nrm.Y - rad;
+                        if (dist > 0.01f) continue;
+                        var p1 = p - nrm * rad;          // deepest point of the body
+                        var p2 = p1 - nrm * dist;        // on the ground surface
+                        var j1 = p1.J(); var j2 = p2.J(); var jn = (-nrm).J();
+                        world.RegisterContact(cs.ShapeId, t.terrainId, jb, tb, in j1, in j2, in jn);
+                    }
+                }
+            }
+        }
+    }
+
+    // ---- scene change ----
+
+    internal void OnSceneUnloaded()
+    {
+        // destroyed components have already left the world; drop what stale state remains
+        triggerBefore.Clear();
+        lock (triggerLock) { triggerNow.Clear(); triggerColliders.Clear(); }
+        contactBefore.Clear();
+    }
 }

@@ -1,6 +1,10 @@
 namespace Skirmish.Engine;
 
-/// <summary>What the scene holds for drawing; the front end draws it, headless the engine answers visibility.</summary>
+/// <summary>
+/// What the scene holds for drawing. At the draw point of each frame it finds, for every enabled camera,
+/// the renderers inside its view volume (so <see cref="Renderer.isVisible"/> works headless), runs the
+/// overlay pass, then lets the front end draw, if there is one.
+/// </summary>
 public sealed partial class RenderSystem
 {
     readonly Runtime runtime;
@@ -10,9 +14,152 @@ public sealed partial class RenderSystem
     /// <summary>The drawing back end; none when headless.</summary>
     public IRenderBackend? backend;
 
+    internal readonly SceneLighting lighting = new();
+    internal int qualityLevel = 5;
+    internal int screenWidth = 1280, screenHeight = 720;
+    internal float screenDpi = 96f;
+    internal bool fullScreen;
+    internal (int w, int h)? requestedResolution;
+    internal readonly List<(string path, int superSize)> screenshotRequests = new();
+    internal readonly List<OverlayCommand> overlay = new();
+    internal Camera? currentCamera;
+
+    readonly List<Renderer> renderers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<Light> lights = new();
+    readonly List<Camera> drawOrder = new();
+    bool warnedHeadlessCapture;
+
+    /// <summary>Frames drawn (or culled headless) so far.</summary>
+    public int drawnFrames { get; private set; }
+
+    public IReadOnlyList<Renderer> allRenderers => renderers;
+    public IReadOnlyList<Light> allLights => lights;
+    /// <summary>Enabled cameras in drawing order (depth, then creation), as of the last draw point.</summary>
+    public IReadOnlyList<Camera> camerasInOrder => drawOrder;
+    public static IReadOnlyList<Renderer> VisibleTo(Camera c) => c.visibleRenderers;
+
+    /// <summary>Sets the window size the front end measured.</summary>
+    public void SetScreenSize(int w, int h) { screenWidth = Math.Max(1, w); screenHeight = Math.Max(1, h); }
+    /// <summary>Hands the front end a pending window size request once.</summary>
+    public (int w, int h)? TakeResolutionRequest() { var r = requestedResolution; requestedResolution = null; return r; }
+    public List<(string path, int superSize)> PendingScreenshots => screenshotRequests;
+    public IReadOnlyList<OverlayCommand> OverlayCommands => overlay;
+    public SceneLighting Lighting => lighting;
+    public void SetCurrentCamera(Camera? c) => currentCamera = c;
+
+    internal void Register(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0) return;
+        int last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[i] = moved;
+        moved.registryIndex = i;
+        renderers.RemoveAt(last);
+        r.registryIndex = -1;
+    }
+
+    internal void Register(Camera c) { if (c.registryIndex < 0) { c.registryIndex = 0; cameras.Add(c); } }
+    internal void Unregister(Camera c) { if (c.registryIndex >= 0) { c.registryIndex = -1; cameras.Remove(c); c.visibleRenderers.Clear(); } }
+    readonly List<ParticleSystem> particleSystems = new();
+    public IReadOnlyList<ParticleSystem> allParticleSystems => particleSystems;
+    internal void Register(ParticleSystem p) { if (p.registryIndex < 0) { p.registryIndex = 0; particleSystems.Add(p); } }
+    internal void Unregister(ParticleSystem p) { if (p.registryIndex >= 0) { p.registryIndex = -1; particleSystems.Remove(p); } }
+    internal void Register(Light l) { if (l.registryIndex < 0) { l.registryIndex = 0; lights.Add(l); } }
+    internal void Unregister(Light l) { if (l.registryIndex >= 0) { l.registryIndex = -1; lights.Remove(l); } }
+
+    internal Camera? MainCamera()
+    {
+        foreach (var c in cameras) if (c.live && c.gameObjectValue.tag == "MainCamera") return c;
+        return null;
+    }
+
+    internal Camera[] EnabledCameras()
+    {
+        int n = 0;
+        foreach (var c in cameras) if (c.live) n++;
+        var r = new Camera[n];
+        n = 0;
+        foreach (var c in cameras) if (c.live) r[n++] = c;
+        return r;
+    }
+
+    /// <summary>The directional light the front end uses as the sun: the set one, else the brightest.</summary>
+    public Light? Sun()
+    {
+        if (lighting.sun != null && lighting.sun.live && lighting.sun.type == LightType.Directional) return lighting.sun;
+        Light? best = null;
+        foreach (var l in lights)
+            if (l.live && l.type == LightType.Directional && (best == null || l.intensity > best.intensity)) best = l;
+        return best;
+    }
+
     internal void Draw()
     {
-        backend?.DrawFrame(runtime);
+        Cull();
+        RunOverlay();
+        if (backend != null) backend.DrawFrame(runtime);
+        else if (screenshotRequests.Count > 0)
+        {
+            if (!warnedHeadlessCapture) Log.Write("ScreenCapture: no window, nothing captured");
+            warnedHeadlessCapture = true;
+            screenshotRequests.Clear();
+        }
+        foreach (var c in cameras) c.renderRequested = false;
+    }
+
+    /// <summary>Frustum tests of every renderer's bounds against every enabled camera (by layer mask).</summary>
+    internal void Cull()
+    {
+        drawnFrames++;
+        drawOrder.Clear();
+        foreach (var c in cameras) if (c.live || c.renderRequested) drawOrder.Add(c);
+        // Stable by depth: equal depths keep creation order.
+        for (int i = 1; i < drawOrder.Count; i++)
+        {
+            var c = drawOrder[i]; int j = i - 1;
+            while (j >= 0 && drawOrder[j].depth > c.depth) { drawOrder[j + 1] = drawOrder[j]; j--; }
+            drawOrder[j + 1] = c;
+        }
+        for (int i = 0; i < renderers.Count; i++) renderers[i].visible = false;
+        Span<Frustum> frusta = drawOrder.Count <= 16 ? stackalloc Frustum[drawOrder.Count] : new Frustum[drawOrder.Count];
+        for (int k = 0; k < drawOrder.Count; k++)
+        {
+            var c = drawOrder[k];
+            c.drawView = c.worldToCameraMatrix;
+            c.drawProjection = c.projectionMatrix;
+            frusta[k] = new Frustum(c.drawView * c.drawProjection);
+            c.visibleRenderers.Clear();
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.live) continue;
+            var b = r.WorldBounds();
+            int bit = 1 << (r.gameObjectValue.layer & 31);
+            for (int k = 0; k < drawOrder.Count; k++)
+            {
+                var c = drawOrder[k];
+                if ((c.cullingMask & bit) == 0) continue;
+                if (!frusta[k].Intersects(b)) continue;
+                c.visibleRenderers.Add(r);
+                if (c.live) r.visible = true;
+            }
+        }
+    }
+
+    void RunOverlay()
+    {
+        overlay.Clear();
+        runtime.ForEachLive(static b => b.OnOverlay());
     }
 }
 

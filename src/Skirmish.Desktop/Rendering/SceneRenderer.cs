@@ -1,0 +1,479 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Skirmish.Engine;
+using EColor = Skirmish.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using Material = Skirmish.Engine.Material;
+using Texture = Skirmish.Engine.Texture;
+
+namespace Skirmish.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene with raylib: every camera in depth order (sky or colour clear, opaque then
+/// blended renderers, particles), then the UI hook and the overlay, then pending screen captures.
+/// The engine's world is left-handed; we keep its coordinates and use a left-handed projection into
+/// OpenGL's clip space, so only the triangle winding changes at the boundary (see <see cref="GpuCache"/>).
+/// </summary>
+public sealed class SceneRenderer : IRenderBackend
+{
+    public readonly GpuCache cache = new();
+    /// <summary>UI drawing after the scene and before the overlay (set by the UI front end).</summary>
+    public Action<Runtime>? uiDraw;
+
+    RlShader lit, skinned, sky;
+    RlMaterial litMat, skinMat;
+    readonly Locs litLocs, skinLocs;
+    int skyInvVp, skyCam, skyTint, skyGround, skyExposure, skySun, skySunColor, skyFog, skyFogAmount;
+    int skinBonesLoc;
+    RlMesh_ skyQuad;
+    Raylib_cs.Texture2D white, particleTex;
+    readonly Vector4[] boneRows = new Vector4[Shaders.MAX_BONES * 3];
+    readonly Matrix4x4[] skin = new Matrix4x4[Shaders.MAX_BONES];
+    readonly List<(float dist, Renderer r, Material m, int slot)> blended = new();
+    readonly List<(ParticleSystem ps, ParticleSystem.Particle p)> particleScratch = new();
+    bool glClearAvailable = true;
+
+    /// <summary>Draw calls in the last frame (for benchmarks).</summary>
+    public int drawCalls { get; private set; }
+
+    struct RlMesh_ { public Raylib_cs.Mesh mesh; }
+
+    sealed class Locs
+    {
+        public int uvTransform, color, mode, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos, pointCount, pointPos, pointColor;
+        public Locs(RlShader s)
+        {
+            uvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+            color = Raylib.GetShaderLocation(s, "uColor");
+            mode = Raylib.GetShaderLocation(s, "uMode");
+            sunDir = Raylib.GetShaderLocation(s, "sunDir");
+            sunColor = Raylib.GetShaderLocation(s, "sunColor");
+            ambSky = Raylib.GetShaderLocation(s, "ambSky");
+            ambEq = Raylib.GetShaderLocation(s, "ambEquator");
+            ambGround = Raylib.GetShaderLocation(s, "ambGround");
+            fogColor = Raylib.GetShaderLocation(s, "fogColor");
+            fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            camPos = Raylib.GetShaderLocation(s, "camPos");
+            pointCount = Raylib.GetShaderLocation(s, "pointCount");
+            pointPos = Raylib.GetShaderLocation(s, "pointPos");
+            pointColor = Raylib.GetShaderLocation(s, "pointColor");
+        }
+    }
+
+    public unsafe SceneRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SKY_VERTEX, Shaders.SKY_FRAGMENT);
+        litLocs = new Locs(lit);
+        skinLocs = new Locs(skinned);
+        skinBonesLoc = Raylib.GetShaderLocation(skinned, "bones");
+        skyInvVp = Raylib.GetShaderLocation(sky, "invViewProj");
+        skyCam = Raylib.GetShaderLocation(sky, "camPos");
+        skyTint = Raylib.GetShaderLocation(sky, "skyTint");
+        skyGround = Raylib.GetShaderLocation(sky, "groundColor");
+        skyExposure = Raylib.GetShaderLocation(sky, "exposure");
+        skySun = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        skyFog = Raylib.GetShaderLocation(sky, "fogColor");
+        skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
+        litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
+        skinMat = Raylib.LoadMaterialDefault(); skinMat.Shader = skinned;
+        white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // A full-screen quad for the sky (positions are clip-space x, y).
+        var q = new Raylib_cs.Mesh(4, 2);
+        q.AllocVertices(); q.AllocIndices();
+        var v = q.VerticesAs<Vector3>();
+        v[0] = new(-1, -1, 0); v[1] = new(1, -1, 0); v[2] = new(1, 1, 0); v[3] = new(-1, 1, 0);
+        var ix = q.IndicesAs<ushort>();
+        ix[0] = 0; ix[1] = 1; ix[2] = 2; ix[3] = 0; ix[4] = 2; ix[5] = 3;
+        Raylib.UploadMesh(ref q, false);
+        skyQuad.mesh = q;
+        particleTex = MakeParticleTexture();
+    }
+
+    static unsafe Raylib_cs.Texture2D MakeParticleTexture()
+    {
+        const int S = 32;
+        var img = Raylib.GenImageColor(S, S, new RlColor(255, 255, 255, 0));
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor(255, 255, 255, (int)(a * a * 255)));
+            }
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return t;
+    }
+
+    public void DrawFrame(Runtime runtime)
+    {
+        drawCalls = 0;
+        cache.BeginFrame();
+        var rs = runtime.render;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        foreach (var cam in rs.camerasInOrder)
+        {
+            if (!cam.live && !cam.renderRequestedForDraw) continue;
+            try { DrawCamera(rs, cam, sw, sh); }
+            catch (Exception ex) { Log.Write($"Drawing camera {cam.name} failed: {ex.Message}"); }
+        }
+        rs.SetCurrentCamera(null);
+        Rlgl.Viewport(0, 0, sw, sh);
+        uiDraw?.Invoke(runtime);
+        DrawOverlay(rs);
+        Rlgl.DrawRenderBatchActive();
+        Captures(rs, sw, sh);
+    }
+
+    void DrawCamera(RenderSystem rs, Camera cam, int sw, int sh)
+    {
+        rs.SetCurrentCamera(cam);
+        var target = cam.targetTexture;
+        int tw = target?.width ?? sw, th = target?.height ?? sh;
+        var pr = cam.rect;
+        int vx = (int)(pr.x * tw), vy = (int)(pr.y * th), vw = Math.Max(1, (int)(pr.width * tw)), vh = Math.Max(1, (int)(pr.height * th));
+        if (target != null) Raylib.BeginTextureMode(cache.GetTarget(target));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        float aspect = vw / (float)vh;
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.Projection(aspect);
+        var vp = view * proj;
+        var lighting = rs.Lighting;
+        // Clear.
+        bool partial = vx != 0 || vy != 0 || vw != tw || vh != th;
+        if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : lighting.fogColor, true));
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepth();
+                break;
+        }
+        if (partial) Rlgl.DisableScissorTest();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        var sun = rs.Sun();
+        var camPos = cam.transform.position;
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(lighting, sun, vp, camPos, cam.farClipPlane);
+        SetFrameUniforms(lit, litLocs, rs, lighting, sun, camPos);
+        SetFrameUniforms(skinned, skinLocs, rs, lighting, sun, camPos);
+
+        var frustum = new Frustum(vp);
+        blended.Clear();
+        var list = RenderSystem.VisibleTo(cam);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.live) continue;
+            var mats = r.drawMaterials;
+            for (int s = 0; s < Math.Max(1, mats.Length); s++)
+            {
+                var m = s < mats.Length ? mats[s] : null;
+                m ??= defaultMaterial;
+                if (m.renderQueue >= 3000 || m.shader == ShaderKind.Additive)
+                {
+                    float d = Vector3.DistanceSquared(r.bounds.center, camPos);
+                    blended.Add((d, r, m, s));
+                    continue;
+                }
+                DrawRenderer(r, m, camPos, frustum);
+            }
+        }
+        // Blended surfaces far to near without depth writes.
+        blended.Sort((a, b) => b.dist.CompareTo(a.dist));
+        if (blended.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r, m, _) in blended)
+            {
+                Rlgl.SetBlendMode(m.shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                DrawRenderer(r, m, camPos, frustum);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+        DrawParticles(rs, cam, view, frustum);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        if (target != null) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, sw, sh);
+    }
+
+    static readonly Material defaultMaterial = new(new EColor(1f, 0f, 1f));
+
+    void SetFrameUniforms(RlShader s, Locs l, RenderSystem rs, SceneLighting lighting, Light? sun, Vector3 camPos)
+    {
+        float k = lighting.ambientIntensity;
+        var sky = lighting.ambientSkyColor; var eq = lighting.ambientEquatorColor; var gr = lighting.ambientGroundColor;
+        if (lighting.ambientMode == AmbientMode.Flat) { eq = sky; gr = sky; }
+        Raylib.SetShaderValue(s, l.ambSky, new Vector3(sky.r, sky.g, sky.b) * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.ambEq, new Vector3(eq.r, eq.g, eq.b) * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.ambGround, new Vector3(gr.r, gr.g, gr.b) * k, ShaderUniformDataType.Vec3);
+        Vector3 dir = new(0, -1, 0), col = Vector3.Zero;
+        if (sun != null) { dir = sun.transform.forward; col = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity; }
+        Raylib.SetShaderValue(s, l.sunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.sunColor, col, ShaderUniformDataType.Vec3);
+        var fc = lighting.fogColor;
+        Raylib.SetShaderValue(s, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.fogDensity, lighting.fog ? FogDensity(lighting) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.camPos, camPos, ShaderUniformDataType.Vec3);
+        Span<Vector4> pp = stackalloc Vector4[Shaders.MAX_POINT_LIGHTS];
+        Span<Vector4> pc = stackalloc Vector4[Shaders.MAX_POINT_LIGHTS];
+        int n = 0;
+        foreach (var light in rs.allLights)
+        {
+            if (n >= Shaders.MAX_POINT_LIGHTS) break;
+            if (!light.live || light.type == LightType.Directional || light.intensity <= 0f) continue;
+            if (Vector3.Distance(light.transform.position, camPos) > light.range + 150f) continue;
+            pp[n] = new Vector4(light.transform.position, light.range);
+            pc[n] = new Vector4(light.color.r, light.color.g, light.color.b, 1f) * light.intensity;
+            n++;
+        }
+        Raylib.SetShaderValue(s, l.pointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(s, l.pointPos, pp, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(s, l.pointColor, pc, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    /// <summary>Exponential-squared density; the other modes are mapped to a similar falloff.</summary>
+    static float FogDensity(SceneLighting l) => l.fogMode switch
+    {
+        FogMode.Linear => 1.7f / MathF.Max(1f, l.fogEndDistance),
+        _ => MathF.Max(0f, l.fogDensity),
+    };
+
+    void DrawSky(SceneLighting lighting, Light? sun, Matrix4x4 vp, Vector3 camPos, float far)
+    {
+        var m = lighting.skybox;
+        var tint = m != null && m.HasProperty("_SkyTint") ? m.GetColor("_SkyTint") : new EColor(0.5f, 0.5f, 0.5f);
+        float exposure = m != null && m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1.3f;
+        var ground = m != null && m.HasProperty("_GroundColor") ? m.GetColor("_GroundColor") : new EColor(0.37f, 0.35f, 0.34f);
+        // Translation-free inverse so far points come out as directions from the camera.
+        Matrix4x4.Invert(vp, out var inv);
+        Raylib.SetShaderValueMatrix(sky, skyInvVp, inv);
+        Raylib.SetShaderValue(sky, skyCam, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyTint, new Vector3(tint.r, tint.g, tint.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyGround, new Vector3(ground.r, ground.g, ground.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyExposure, exposure, ShaderUniformDataType.Float);
+        Vector3 dir = new(0, -1, 0), col = Vector3.Zero;
+        if (sun != null) { dir = sun.transform.forward; col = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity; }
+        Raylib.SetShaderValue(sky, skySun, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunColor, col, ShaderUniformDataType.Vec3);
+        var fc = lighting.fogColor;
+        Raylib.SetShaderValue(sky, skyFog, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        float d = lighting.fog ? FogDensity(lighting) * MathF.Min(far, 1000f) : 0f;
+        Raylib.SetShaderValue(sky, skyFogAmount, lighting.fog ? 1f - MathF.Exp(-d * d) : 0f, ShaderUniformDataType.Float);
+        var mat = litMat; mat.Shader = sky;
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(skyQuad.mesh, mat, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+    }
+
+    void SetMaterial(RlShader s, Locs l, Material m, ref RlMaterial rm, out bool doubleSided)
+    {
+        var c = m.color;
+        if (m.shader == ShaderKind.Additive && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
+        Raylib.SetShaderValue(s, l.color, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, l.mode, m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 }, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, l.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
+        var tex = m.mainTexture;
+        unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
+        doubleSided = m.doubleSided || m.shader == ShaderKind.Additive;
+    }
+
+    void DrawRenderer(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
+    {
+        switch (r)
+        {
+            case MeshRenderer mr:
+                {
+                    var mesh = mr.mesh;
+                    if (mesh == null || !cache.TryGet(mesh, out var gm)) return;
+                    SetMaterial(lit, litLocs, m, ref litMat, out bool two);
+                    if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+                    Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
+                    if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+                    drawCalls++;
+                    break;
+                }
+            case SkinnedMeshRenderer sk:
+                {
+                    var mesh = sk.sharedMesh;
+                    if (mesh == null || !cache.TryGet(mesh, out var gm)) return;
+                    int nb = Math.Min(sk.bones.Length, Shaders.MAX_BONES);
+                    if (nb == 0)
+                    {
+                        SetMaterial(lit, litLocs, m, ref litMat, out _);
+                        Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(sk.transform.localToWorldMatrix));
+                        drawCalls++;
+                        return;
+                    }
+                    sk.GetSkinMatrices(skin.AsSpan(0, nb));
+                    for (int b = 0; b < nb; b++)
+                    {
+                        var s = skin[b];
+                        boneRows[b * 3] = new Vector4(s.M11, s.M21, s.M31, s.M41);
+                        boneRows[b * 3 + 1] = new Vector4(s.M12, s.M22, s.M32, s.M42);
+                        boneRows[b * 3 + 2] = new Vector4(s.M13, s.M23, s.M33, s.M43);
+                    }
+                    Raylib.SetShaderValueV<Vector4>(skinned, skinBonesLoc, boneRows.AsSpan(0, nb * 3), ShaderUniformDataType.Vec4, nb * 3);
+                    SetMaterial(skinned, skinLocs, m, ref skinMat, out _);
+                    Raylib.DrawMesh(gm, skinMat, Matrix4x4.Identity);
+                    drawCalls++;
+                    break;
+                }
+            case TerrainRenderer tr:
+                {
+                    SetMaterial(lit, litLocs, m, ref litMat, out _);
+                    var world = Matrix4x4.Transpose(tr.transform.localToWorldMatrix);
+                    int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
+                    foreach (var ch in tr.chunks)
+                    {
+                        var b = ch.WorldBounds();
+                        if (!frustum.Intersects(b)) continue;
+                        float d = MathF.Sqrt(b.SqrDistance(camPos));
+                        int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
+                        if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
+                        Raylib.DrawMesh(gm, litMat, world);
+                        drawCalls++;
+                    }
+                    break;
+                }
+        }
+    }
+
+    void DrawParticles(RenderSystem rs, Camera cam, Matrix4x4 view, in Frustum frustum)
+    {
+        var systems = rs.allParticleSystems;
+        if (systems.Count == 0) return;
+        Matrix4x4.Invert(view, out var camWorld);
+        var right = Vector3.Normalize(new Vector3(camWorld.M11, camWorld.M12, camWorld.M13));
+        var up = Vector3.Normalize(new Vector3(camWorld.M21, camWorld.M22, camWorld.M23));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (var ps in systems)
+            {
+                if (!ps.live || ps.particleCount == 0 || ps.additive != additive) continue;
+                if ((cam.cullingMask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
+                var tex = ps.material?.mainTexture is Texture t ? cache.GetTexture(t, out _) : particleTex;
+                var tint = ps.material?.HasColor("_TintColor") == true ? ps.material.GetColor("_TintColor") * 2f : ps.material?.color ?? EColor.white;
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (var p in ps.liveParticles)
+                {
+                    var (c, size) = ps.Appearance(p);
+                    c *= tint;
+                    var h = size * 0.5f;
+                    var rr = right * h; var uu = up * h;
+                    Rlgl.Color4f(Math.Clamp(c.r, 0, 1), Math.Clamp(c.g, 0, 1), Math.Clamp(c.b, 0, 1), Math.Clamp(c.a, 0, 1));
+                    var a = p.position - rr - uu; var b = p.position + rr - uu; var cc = p.position + rr + uu; var d = p.position - rr + uu;
+                    Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                    Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                    Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(cc.X, cc.Y, cc.Z);
+                    Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                drawCalls++;
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawOverlay(RenderSystem rs)
+    {
+        foreach (var c in rs.OverlayCommands)
+        {
+            var r = c.rect;
+            switch (c.kind)
+            {
+                case OverlayKind.Label:
+                    Raylib.DrawText(c.text ?? "", (int)r.x, (int)r.y, 16, ToRl(c.color, false));
+                    break;
+                case OverlayKind.Box:
+                    Raylib.DrawRectangle((int)r.x, (int)r.y, (int)r.width, (int)r.height, ToRl(c.color, false));
+                    break;
+                case OverlayKind.Texture:
+                    if (c.texture == null) break;
+                    var tex = cache.GetTexture(c.texture, out bool flip);
+                    var src = new Rectangle(0, 0, tex.Width, flip ? -tex.Height : tex.Height);
+                    Raylib.DrawTexturePro(tex, src, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, ToRl(c.color, false));
+                    break;
+            }
+        }
+    }
+
+    void Captures(RenderSystem rs, int sw, int sh)
+    {
+        var pending = rs.PendingScreenshots;
+        if (pending.Count == 0) return;
+        foreach (var (path, superSize) in pending.ToArray())
+        {
+            try
+            {
+                var img = Raylib.LoadImageFromScreen();
+                if (superSize > 1) Raylib.ImageResize(ref img, img.Width * superSize, img.Height * superSize);
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(img, path)) Log.Write($"ScreenCapture: could not write {path}");
+                Raylib.UnloadImage(img);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"ScreenCapture: could not write {path}: {ex.Message}");
+            }
+        }
+        pending.Clear();
+    }
+
+    static RlColor ToRl(EColor c, bool opaque)
+    {
+        static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        return new RlColor(B(c.r), B(c.g), B(c.b), opaque ? (byte)255 : B(c.a));
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(uint mask);
+
+    void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glClearAvailable)
+        {
+            try { GlClear(0x00000100); return; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearAvailable = false; }
+        }
+    }
+}

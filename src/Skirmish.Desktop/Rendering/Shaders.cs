@@ -1,0 +1,139 @@
+namespace Skirmish.Desktop.Rendering;
+
+/// <summary>The GLSL programs of the scene renderer (OpenGL 3.3 core).</summary>
+static class Shaders
+{
+    public const int MAX_BONES = 32;
+    public const int MAX_POINT_LIGHTS = 4;
+
+    static string Vertex(bool skinned) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragUntinted;
+        void main() {
+            vec4 p = vec4(vertexPosition, 1.0);
+        {{(skinned ? """
+            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            vec3 wp = vec3(dot(p, bones[b]), dot(p, bones[b + 1]), dot(p, bones[b + 2]));
+            vec4 n4 = vec4(vertexNormal, 0.0);
+            fragNormal = normalize(vec3(dot(n4, bones[b]), dot(n4, bones[b + 1]), dot(n4, bones[b + 2])));
+            fragPos = wp;
+            gl_Position = mvp * vec4(wp, 1.0);
+        """ : """
+            fragPos = (matModel * p).xyz;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * p;
+        """)}}
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragUntinted = vertexTexCoord2.y;
+        }
+        """;
+
+    static readonly string FRAGMENT = $$"""
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in float fragUntinted;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform int uMode;          // 0 lit, 1 unlit, 2 additive
+        uniform vec3 sunDir;        // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambEquator;
+        uniform vec3 ambGround;
+        uniform vec3 fogColor;
+        uniform float fogDensity;   // 0: no fog
+        uniform vec3 camPos;
+        uniform int pointCount;
+        uniform vec4 pointPos[{{MAX_POINT_LIGHTS}}];    // xyz position, w range
+        uniform vec4 pointColor[{{MAX_POINT_LIGHTS}}];  // rgb colour x intensity
+        out vec4 finalColor;
+        void main() {
+            vec4 tex = texture(texture0, fragUv);
+            vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(fragUntinted, 0.0, 1.0));
+            vec4 albedo = tex * fragColor * vec4(tint, uColor.a);
+            vec3 c = albedo.rgb;
+            if (uMode == 0) {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 amb = n.y > 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
+                vec3 light = amb + sunColor * max(dot(n, -sunDir), 0.0);
+                for (int i = 0; i < pointCount; i++) {
+                    vec3 d = pointPos[i].xyz - fragPos;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
+                    light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                }
+                c = albedo.rgb * light;
+            } else if (uMode == 2) {
+                c = albedo.rgb * 2.0 * albedo.a;
+            }
+            if (fogDensity > 0.0) {
+                float d = length(fragPos - camPos) * fogDensity;
+                float f = exp(-d * d);
+                c = mix(uMode == 2 ? vec3(0.0) : fogColor, c, f);
+            }
+            finalColor = vec4(c, uMode == 2 ? 1.0 : albedo.a);
+        }
+        """;
+
+    public static string LitVertex => Vertex(false);
+    public static string SkinnedVertex => Vertex(true);
+    public static string LitFragment => FRAGMENT;
+
+    public const string SKY_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main() {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+        }
+        """;
+
+    /// <summary>A gradient sky: tint and exposure from the sky material, a sun disc, fog near the horizon.</summary>
+    public const string SKY_FRAGMENT = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 invViewProj;
+        uniform vec3 camPos;
+        uniform vec3 skyTint;
+        uniform vec3 groundColor;
+        uniform float exposure;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 fogColor;
+        uniform float fogAmount;
+        out vec4 finalColor;
+        void main() {
+            vec4 far = vec4(ndc, 1.0, 1.0) * invViewProj;
+            vec3 dir = normalize(far.xyz / far.w - camPos);
+            float h = dir.y;
+            vec3 zenith = skyTint * vec3(0.62, 0.86, 1.45);
+            vec3 horizon = mix(vec3(0.86, 0.89, 0.93), skyTint, 0.4);
+            vec3 c = h >= 0.0 ? mix(horizon, zenith, pow(clamp(h, 0.0, 1.0), 0.5)) : mix(horizon, groundColor, clamp(-h * 5.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.12);
+            c *= exposure / 1.3;
+            c = mix(c, fogColor, fogAmount * (1.0 - smoothstep(-0.02, 0.3, h)));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
