@@ -6,5 +6,7 @@ public static class Benchmarks
     public static readonly List<Benchmark> All = new()
     {
         new("engine", false, EngineBench.Run),
+        new("nav", false, NavBench.Run),
+        new("render", true, RenderBench.Run),
     };
 }

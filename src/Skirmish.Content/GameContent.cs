@@ -25,6 +25,7 @@ public static class GameContent
         yield return new SceneDef("intro", PlaceholderScenes.BuildIntro);
         yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
+        yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
     }
 
     public static IEnumerable<string> SceneNames()

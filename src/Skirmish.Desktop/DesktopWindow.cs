@@ -34,7 +34,9 @@ public static class DesktopWindow
 
     public static int Run(Runtime runtime, Options o, FrameStats stats)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling costs a third of the frame rate on a software renderer; ask for it explicitly.
+        bool msaa = Environment.GetEnvironmentVariable("SKIRMISH_MSAA") == "1";
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(o.width, o.height, "Skirmish");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("could not open a window (is a display available? try --headless)"); return 1; }

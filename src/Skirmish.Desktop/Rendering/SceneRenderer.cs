@@ -32,7 +32,8 @@ public sealed class SceneRenderer : IRenderBackend
     readonly Vector4[] boneRows = new Vector4[Shaders.MAX_BONES * 3];
     readonly Matrix4x4[] skin = new Matrix4x4[Shaders.MAX_BONES];
     readonly List<(float dist, Renderer r, Material m, int slot)> blended = new();
-    readonly List<(ParticleSystem ps, ParticleSystem.Particle p)> particleScratch = new();
+    readonly List<(float dist, Renderer r)> opaque = new();
+    readonly List<(float dist, TerrainRenderer.Chunk c)> chunkOrder = new();
     bool glClearAvailable = true;
 
     /// <summary>Draw calls in the last frame (for benchmarks).</summary>
@@ -172,17 +173,18 @@ public sealed class SceneRenderer : IRenderBackend
 
         var sun = rs.Sun();
         var camPos = cam.transform.position;
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(lighting, sun, vp, camPos, cam.farClipPlane);
         SetFrameUniforms(lit, litLocs, rs, lighting, sun, camPos);
         SetFrameUniforms(skinned, skinLocs, rs, lighting, sun, camPos);
 
         var frustum = new Frustum(vp);
         blended.Clear();
-        var list = RenderSystem.VisibleTo(cam);
-        for (int i = 0; i < list.Count; i++)
+        // Near to far, so that the depth test spares the shading of hidden surfaces (fill costs most here).
+        opaque.Clear();
+        foreach (var r in RenderSystem.VisibleTo(cam))
+            if (r.live) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, r) in opaque)
         {
-            var r = list[i];
-            if (!r.live) continue;
             var mats = r.drawMaterials;
             for (int s = 0; s < Math.Max(1, mats.Length); s++)
             {
@@ -197,6 +199,8 @@ public sealed class SceneRenderer : IRenderBackend
                 DrawRenderer(r, m, camPos, frustum);
             }
         }
+        // The sky last among the opaque things: it only shades the pixels nothing else covered.
+        if (cam.clearFlags == CameraClearFlags.Skybox) { Rlgl.DrawRenderBatchActive(); DrawSky(lighting, sun, vp, camPos, cam.farClipPlane); }
         // Blended surfaces far to near without depth writes.
         blended.Sort((a, b) => b.dist.CompareTo(a.dist));
         if (blended.Count > 0)
@@ -351,11 +355,16 @@ public sealed class SceneRenderer : IRenderBackend
                     SetMaterial(lit, litLocs, m, ref litMat, out _);
                     var world = Matrix4x4.Transpose(tr.transform.localToWorldMatrix);
                     int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
+                    chunkOrder.Clear();
                     foreach (var ch in tr.chunks)
                     {
                         var b = ch.WorldBounds();
-                        if (!frustum.Intersects(b)) continue;
-                        float d = MathF.Sqrt(b.SqrDistance(camPos));
+                        if (frustum.Intersects(b)) chunkOrder.Add((b.SqrDistance(camPos), ch));
+                    }
+                    chunkOrder.Sort((x, y) => x.dist.CompareTo(y.dist));
+                    foreach (var (d2, ch) in chunkOrder)
+                    {
+                        float d = MathF.Sqrt(d2);
                         int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
                         if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
                         Raylib.DrawMesh(gm, litMat, world);

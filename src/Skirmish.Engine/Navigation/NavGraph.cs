@@ -28,6 +28,9 @@ public sealed class NavGraph
     internal readonly uint[] penalties;
     internal readonly int[] tags;
     internal readonly int[] areas;       // connected component of each node
+    // Edge k of a node runs from verts[k] to the next vertex; inside is edgeN[k] . p <= edgeD[k].
+    readonly Vector2[] edgeN;
+    readonly float[] edgeD;
     readonly NavNode[] nodes;
     readonly NodeLookup lookup;
 
@@ -62,6 +65,30 @@ public sealed class NavGraph
             for (int v = vertStart[i]; v < vertStart[i + 1]; v++) c += verts[v];
             positions[i] = c / (vertStart[i + 1] - vertStart[i]);
             nodes[i] = new NavNode(this, i);
+        }
+        edgeN = new Vector2[verts.Length];
+        edgeD = new float[verts.Length];
+        for (int i = 0; i < n; i++)
+        {
+            int s = vertStart[i], e = vertStart[i + 1];
+            float area = 0f;
+            for (int k = s; k < e; k++)
+            {
+                var p = verts[k];
+                var q = verts[k + 1 < e ? k + 1 : s];
+                area += p.X * q.Z - q.X * p.Z;
+            }
+            float wind = area >= 0f ? 1f : -1f;
+            for (int k = s; k < e; k++)
+            {
+                var p = verts[k];
+                var q = verts[k + 1 < e ? k + 1 : s];
+                var ed = new Vector2(q.X - p.X, q.Z - p.Z);
+                float el = ed.Length();
+                var nrm = el < 1e-9f ? Vector2.Zero : new Vector2(ed.Y, -ed.X) / el * wind;
+                edgeN[k] = nrm;
+                edgeD[k] = nrm.X * p.X + nrm.Y * p.Z;
+            }
         }
         areas = FindAreas();
         lookup = new NodeLookup(this);
@@ -102,18 +129,12 @@ public sealed class NavGraph
         return new Vector3(q.X, SurfaceHeight(i, q.X, q.Y), q.Y);
     }
 
+    /// <summary>True when (x, z) lies in node i's polygon or within half a millimetre of it (rounding of points on edges).</summary>
     internal bool ContainsXZ(int i, float x, float z)
     {
-        int s = vertStart[i], e = vertStart[i + 1];
-        int sign = 0;
-        for (int a = s; a < e; a++)
-        {
-            var p = verts[a];
-            var q = verts[a + 1 < e ? a + 1 : s];
-            float c = (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
-            if (c > 1e-6f) { if (sign < 0) return false; sign = 1; }
-            else if (c < -1e-6f) { if (sign > 0) return false; sign = -1; }
-        }
+        const float EPS = 5e-4f;
+        for (int k = vertStart[i], e = vertStart[i + 1]; k < e; k++)
+            if (edgeN[k].X * x + edgeN[k].Y * z - edgeD[k] > EPS) return false;
         return true;
     }
 
@@ -157,6 +178,101 @@ public sealed class NavGraph
             if (outside < bestOut) { bestOut = outside; bestY = y; if (outside == 0f) break; }
         }
         return bestY;
+    }
+
+    /// <summary>
+    /// Walks the ground-plane segment a -> b from node to node across portals. True when b is reached without
+    /// leaving the graph. <paramref name="visit"/>, when given, gets each node crossed with the length of the
+    /// piece inside it and the piece's midpoint, the first node included.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal bool Raycast(int startNode, Vector2 a, Vector2 b, Action<int, float, Vector2>? visit, Func<int, float>? prefer = null)
+    {
+        var d = b - a;
+        float len = d.Length();
+        int node = startNode;
+        if (len < 1e-5f)
+        {
+            visit?.Invoke(node, 0f, a);
+            return true;
+        }
+        var dir = d / len;
+        float t0 = 0f;   // metres along the ray
+        int came = -1;
+        for (int guard = 0; guard < positions.Length + 1; guard++)
+        {
+            // Cyrus-Beck: the ray leaves the convex polygon through the edge it meets first; edges it
+            // runs along (within rounding) do not stop it.
+            float tExit = float.PositiveInfinity;
+            for (int k = vertStart[node], e = vertStart[node + 1]; k < e; k++)
+            {
+                var nrm = edgeN[k];
+                float den = nrm.X * dir.X + nrm.Y * dir.Y;
+                if (den <= 1e-6f) continue;
+                float t = (edgeD[k] - nrm.X * a.X - nrm.Y * a.Y) / den;
+                if (t < tExit) tExit = t;
+            }
+            if (tExit >= len - 1e-4f)
+            {
+                visit?.Invoke(node, len - t0, a + dir * ((t0 + len) * 0.5f));
+                return true;
+            }
+            if (tExit < t0) tExit = t0;
+            visit?.Invoke(node, tExit - t0, a + dir * ((t0 + tExit) * 0.5f));
+            var x = a + dir * tExit;
+            // The next node must hold the point just past the exit: normally a neighbour across the portal
+            // there; through a vertex, possibly a node touching only at that vertex. A ray along the edge
+            // between two nodes is in both: take the one preferred (the cheaper).
+            var ahead = x + dir * 1e-3f;
+            int next = -1;
+            float nextPref = float.MaxValue;
+            for (int l = linkStart[node]; l < linkStart[node + 1]; l++)
+            {
+                int cand = linkTarget[l];
+                if (cand == came || !ContainsXZ(cand, ahead.X, ahead.Y)) continue;
+                var pa = new Vector2(portalA[l].X, portalA[l].Z);
+                var pb = new Vector2(portalB[l].X, portalB[l].Z);
+                if (Vector2.DistanceSquared(ClosestOnSegment(pa, pb, x), x) > 1e-6f) continue;
+                float pref = prefer?.Invoke(cand) ?? 0f;
+                if (next < 0 || pref < nextPref) { next = cand; nextPref = pref; }
+            }
+            if (next < 0)
+            {
+                int cand = NodeAt(ahead, SurfaceHeight(node, x.X, x.Y), prefer);
+                if (cand >= 0 && cand != node && Vector2.DistanceSquared(ClosestXZ(cand, new Vector3(x.X, 0f, x.Y)), x) < 1e-6f)
+                    next = cand;
+            }
+            if (next < 0) return false;
+            came = node;
+            node = next;
+            t0 = tExit;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A node whose polygon holds (x, z), or -1. Of several (a point on a shared edge), the one preferred
+    /// (the cheaper), then the one nearest in height to <paramref name="near"/>.
+    /// </summary>
+    internal int NodeAt(Vector2 p, float near, Func<int, float>? prefer = null)
+    {
+        int best = -1;
+        float bestPref = float.MaxValue, bestDy = float.MaxValue;
+        lookup.Bucket(p, out int from, out int to);
+        for (int k = from; k < to; k++)
+        {
+            int i = lookup.Item(k);
+            if (!ContainsXZ(i, p.X, p.Y)) continue;
+            float pref = prefer?.Invoke(i) ?? 0f;
+            float dy = MathF.Abs(SurfaceHeight(i, p.X, p.Y) - near);
+            if (pref < bestPref || (pref == bestPref && dy < bestDy))
+            {
+                best = i;
+                bestPref = pref;
+                bestDy = dy;
+            }
+        }
+        return best;
     }
 
     internal static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
@@ -247,6 +363,16 @@ public sealed class NavGraph
                         f(cz * nx + cx, i);
             }
         }
+
+        /// <summary>The range of <see cref="Item"/> indices listing the nodes whose bounds may hold p.</summary>
+        public void Bucket(Vector2 p, out int from, out int to)
+        {
+            int c = CellZ(p.Y) * nx + CellX(p.X);
+            from = cellStart[c];
+            to = cellStart[c + 1];
+        }
+
+        public int Item(int k) => items[k];
 
         int CellX(float x) => Math.Clamp((int)MathF.Floor((x - ox) / cell), 0, nx - 1);
         int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - oz) / cell), 0, nz - 1);

@@ -74,16 +74,18 @@ public sealed class ParticleSystem : Behaviour
     public IReadOnlyList<Particle> liveParticles => particles;
     public float time => playTime;
 
-    public override void Awake() { if (main.playOnAwake) playing = true; }
+    // At the first frame rather than in Awake, so settings made right after AddComponent count.
+    public override void Start() { if (main.playOnAwake && !started0) playing = true; started0 = true; }
+    bool started0;
 
     public void Play(bool withChildren = true)
     {
-        foreach (var ps in Systems(withChildren)) { ps.playing = true; ps.playTime = 0f; }
+        foreach (var ps in Systems(withChildren)) { ps.playing = true; ps.playTime = 0f; ps.started0 = true; }
     }
 
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var ps in Systems(withChildren)) { ps.playing = false; if (clear) ps.particles.Clear(); }
+        foreach (var ps in Systems(withChildren)) { ps.playing = false; ps.started0 = true; if (clear) ps.particles.Clear(); }
     }
 
     public void Pause(bool withChildren = true) { foreach (var ps in Systems(withChildren)) ps.playing = false; }
