@@ -67,7 +67,8 @@ public sealed class FirstPersonController : Behaviour
         RotateView();
         if (!m_Jump)
         {
-            m_Jump = inTouchJump && inputEnabled;
+            // A jump asked for while input is off (or from a seat) is dropped, not kept for later.
+            m_Jump = inTouchJump && inputEnabled && MoverEnabled;
             inTouchJump = false;
         }
         bool grounded = OnGround();
@@ -99,30 +100,35 @@ public sealed class FirstPersonController : Behaviour
         m_MoveDir.X = desiredMove.X * speed;
         m_MoveDir.Z = desiredMove.Z * speed;
 
-        if (OnGround())
+        // Seated or dead the body does not move, so it gathers no fall speed either.
+        if (MoverEnabled)
         {
-            m_MoveDir.Y = -m_StickToGroundForce;
-            if (m_Jump)
+            if (OnGround())
             {
-                m_MoveDir.Y = m_JumpSpeed;
-                PlayJumpSound();
-                m_Jump = false;
-                m_Jumping = true;
+                m_MoveDir.Y = -m_StickToGroundForce;
+                if (m_Jump)
+                {
+                    m_MoveDir.Y = m_JumpSpeed;
+                    PlayJumpSound();
+                    m_Jump = false;
+                    m_Jumping = true;
+                }
             }
+            else
+            {
+                m_MoveDir += Physics.gravity * m_GravityMultiplier * Time.fixedDeltaTime;
+            }
+            m_CollisionFlags = m_CharacterController!.Move(m_MoveDir * Time.fixedDeltaTime);
         }
-        else
-        {
-            m_MoveDir += Physics.gravity * m_GravityMultiplier * Time.fixedDeltaTime;
-        }
-
-        if (m_CharacterController != null && m_CharacterController.enabled)
-            m_CollisionFlags = m_CharacterController.Move(m_MoveDir * Time.fixedDeltaTime);
 
         ProgressStepCycle(speed);
         UpdateCameraPosition(speed);
     }
 
-    float BodySpeed => m_CharacterController?.velocity.Length() ?? 0f;
+    bool MoverEnabled => m_CharacterController != null && m_CharacterController.enabled;
+
+    // A switched-off mover (seated, dead) keeps the velocity of its last move; it stands still.
+    float BodySpeed => MoverEnabled ? m_CharacterController!.velocity.Length() : 0f;
 
     void GetInput(out float speed)
     {
@@ -151,8 +157,12 @@ public sealed class FirstPersonController : Behaviour
 
     void PlayFootStepAudio()
     {
-        if (!OnGround() || m_CharacterController == null || !m_CharacterController.enabled) return;
-        if (m_FootstepSounds.Count < 2 || m_AudioSource == null) return;
+        if (!OnGround() || !MoverEnabled || m_AudioSource == null || m_FootstepSounds.Count == 0) return;
+        if (m_FootstepSounds.Count == 1)
+        {
+            m_AudioSource.PlayOneShot(m_FootstepSounds[0]);
+            return;
+        }
         int n = Random.Range(1, m_FootstepSounds.Count);
         var clip = m_FootstepSounds[n];
         m_AudioSource.PlayOneShot(clip);
@@ -174,7 +184,8 @@ public sealed class FirstPersonController : Behaviour
 
     void UpdateCameraPosition(float speed)
     {
-        if (!m_UseHeadBob) return;
+        // While seated the mount hangs under the seat: the body must not move it.
+        if (!m_UseHeadBob || !MoverEnabled) return;
         Vector3 p;
         if (BodySpeed > 0f && OnGround())
         {

@@ -1,0 +1,10 @@
+// seam
+namespace Skirmish.Game;
+
+public class ActorManager : Behaviour
+{
+    public static ActorManager? instance;
+    public bool debug;
+
+    public static SpawnPoint? RandomFrontlineSpawnPointForTeam(int team) => null;
+}

@@ -1,0 +1,7 @@
+// seam
+namespace Skirmish.Game;
+
+public class SpawnPoint : Behaviour
+{
+    public int owner;
+}

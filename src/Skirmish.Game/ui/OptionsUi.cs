@@ -1,0 +1,20 @@
+// seam
+namespace Skirmish.Game;
+
+public class OptionsUi : Behaviour
+{
+    public sealed class Options
+    {
+        public float mouseSensitivity = 0.5f;
+        public float sniperMultiplier = 0.3f;
+        public float helicopterSensitivity = 0.5f;
+        public float fieldOfView = 90f;
+        public bool mouseInvert;
+        public bool heliInvertPitch;
+        public bool toggleAim;
+    }
+
+    static Options? options;
+
+    public static Options GetOptions() => options ??= new Options();
+}

@@ -1,0 +1,7 @@
+// seam
+namespace Skirmish.Game;
+
+public class Vehicle : Behaviour
+{
+    public float GetHealthRatio() => 1f;
+}

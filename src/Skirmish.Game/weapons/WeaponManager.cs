@@ -1,0 +1,7 @@
+// seam
+namespace Skirmish.Game;
+
+public class WeaponManager : Behaviour
+{
+    public sealed class LoadoutSet { }
+}
