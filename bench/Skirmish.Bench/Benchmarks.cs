@@ -7,6 +7,7 @@ public static class Benchmarks
     {
         new("engine", false, EngineBench.Run),
         new("nav", false, NavBench.Run),
+        new("physics", false, PhysicsBench.Run),
         new("render", true, RenderBench.Run),
     };
 }

@@ -1,3 +1,4 @@
+using Skirmish.Game;
 using Skirmish.Engine;
 
 namespace Skirmish.Content;
@@ -18,14 +19,31 @@ public static class GameContent
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
+        LocalizingTable.Install(startOptions.language);
+        SceneManager.sceneLoaded -= ApplyStartOptions;
+        SceneManager.sceneLoaded += ApplyStartOptions;
+    }
+
+    /// <summary>
+    /// Writes the command line's bot count into the level's registry as the menu would, before the match
+    /// starts (this handler was subscribed before any game manager's).
+    /// </summary>
+    static void ApplyStartOptions(Scene scene)
+    {
+        if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
+        ActorManager.instance!.team0Bots = bots;
+        ActorManager.instance.team1Bots = bots;
     }
 
     static IEnumerable<SceneDef> Scenes()
     {
         yield return new SceneDef("intro", PlaceholderScenes.BuildIntro);
         yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
+        yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
+        yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
+        yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
     }
 
     public static IEnumerable<string> SceneNames()
@@ -37,5 +55,6 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        MatchStats.AddReportFigures(report);
     }
 }

@@ -1,11 +1,19 @@
 namespace Skirmish.Desktop;
 
-/// <summary>Simulation time per frame, for the report.</summary>
+/// <summary>Simulation time per frame and the peak of managed memory, for the report.</summary>
 public sealed class FrameStats
 {
+    const int MEMORY_SAMPLE_FRAMES = 30;
     readonly List<double> ms = new();
+    long peakManagedBytes;
     public int frames => ms.Count;
-    public void Add(double milliseconds) => ms.Add(milliseconds);
+    public double PeakManagedMB => Math.Max(peakManagedBytes, GC.GetTotalMemory(false)) / (1024.0 * 1024.0);
+
+    public void Add(double milliseconds)
+    {
+        ms.Add(milliseconds);
+        if (ms.Count % MEMORY_SAMPLE_FRAMES == 1) peakManagedBytes = Math.Max(peakManagedBytes, GC.GetTotalMemory(false));
+    }
     public double Mean => ms.Count == 0 ? 0 : ms.Average();
     public double P99
     {

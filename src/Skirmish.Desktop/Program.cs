@@ -28,6 +28,7 @@ public static class Program
         var loadWatch = Stopwatch.StartNew();
         runtime.LoadSceneNow(options.level != null ? SceneManager.IndexOf(options.level) : 0);
         double loadSeconds = loadWatch.Elapsed.TotalSeconds;
+        if (!options.headless) Skirmish.Desktop.Ui.FrontEnd.Install();
         int code = options.headless ? RunHeadless(runtime, options, stats) : DesktopWindow.Run(runtime, options, stats);
         Settings.Save();
         if (options.report != null) WriteReport(options, runtime, stats, loadSeconds);
@@ -61,6 +62,7 @@ public static class Program
             ["seed"] = o.seed,
             ["exceptions"] = runtime.exceptionCount,
             ["loadSeconds"] = Math.Round(loadSeconds, 3),
+            ["peakManagedMB"] = Math.Round(stats.PeakManagedMB, 1),
         };
         GameContent.AddReportFigures(r);
         try

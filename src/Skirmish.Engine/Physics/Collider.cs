@@ -86,6 +86,15 @@ public abstract class Collider : Component
         return World.ClosestPointOn(this, position);
     }
 
+    /// <summary>A ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        if (!live) return false;
+        World.EnsureSynced();
+        return World.RaycastOne(this, ray.origin, ray.direction, maxDistance, out hitInfo);
+    }
+
     internal void ShapeChanged()
     {
         if (gameObjectValue != null && live) World.MarkColliderDirty(this);

@@ -105,6 +105,18 @@ public sealed class Heightfield
         return Vector3.Normalize(new Vector3(-a / cellSize, 1f, -b / cellSize));
     }
 
+    /// <summary>Height and unit normal at local (x, z) in one look-up.</summary>
+    public void Sample(float x, float z, out float height, out Vector3 normal)
+    {
+        Locate(x, z, out int cx, out int cz, out float u, out float v);
+        int k = cz * samplesX + cx;
+        float h00 = h[k], h10 = h[k + 1], h01 = h[k + samplesX], h11 = h[k + samplesX + 1];
+        float a, b;
+        if (u >= v) { a = h10 - h00; b = h11 - h10; } else { a = h11 - h01; b = h01 - h00; }
+        height = h00 + a * u + b * v;
+        normal = Vector3.Normalize(new Vector3(-a / cellSize, 1f, -b / cellSize));
+    }
+
     void Locate(float x, float z, out int cx, out int cz, out float u, out float v)
     {
         float fx = Math.Clamp(x / cellSize, 0f, samplesX - 1), fz = Math.Clamp(z / cellSize, 0f, samplesZ - 1);
@@ -132,8 +144,9 @@ public sealed class Heightfield
     bool Clip(Vector3 o, Vector3 d, float maxDist, float margin, out float t0, out float t1)
     {
         t0 = 0f; t1 = maxDist;
-        var mn = new Vector3(-margin, minHeight - margin, -margin);
-        var mx = new Vector3(sizeX + margin, maxHeight + margin, sizeZ + margin);
+        // a little height so that flat ground still gives the walk an interval to step through
+        var mn = new Vector3(-margin, minHeight - margin - 0.01f, -margin);
+        var mx = new Vector3(sizeX + margin, maxHeight + margin + 0.01f, sizeZ + margin);
         for (int i = 0; i < 3; i++)
         {
             float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;

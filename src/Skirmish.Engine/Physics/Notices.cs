@@ -124,8 +124,8 @@ public sealed partial class PhysicsWorld
             if ((cd.UsageMask & (1u << i)) == 0) continue;
             var c = i == 0 ? cd.Contact0 : i == 1 ? cd.Contact1 : i == 2 ? cd.Contact2 : cd.Contact3;
             var n = c.Normal.V();
-            // Jitter2's normal points from body 2 toward body 1
-            if (!aIsBody1) n = -n;
+            // Jitter2's normal points from body 1 toward body 2; ours point from the other object into this one
+            if (aIsBody1) n = -n;
             list.Add(new ContactPoint { point = p1 + c.RelativePosition1.V(), normal = n, thisColliderValue = a, otherColliderValue = b });
         }
         return list.ToArray();

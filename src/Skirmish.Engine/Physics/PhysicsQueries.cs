@@ -123,6 +123,31 @@ public sealed partial class PhysicsWorld
         perCollider.Clear();
     }
 
+    internal bool RaycastOne(Collider c, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Normalize(ref dir) || !(maxDistance > 0f)) return false;
+        float best = ClampDistance(maxDistance);
+        bool found = false;
+        if (c is TerrainCollider t && t.heightfield != null)
+        {
+            if (t.heightfield.Raycast(origin - t.transform.position, dir, best, out float d, out var n))
+            {
+                hit = new RaycastHit { point = origin + dir * d, normal = n, distance = d, colliderValue = c };
+                return true;
+            }
+            return false;
+        }
+        var jo = origin.J(); var jd = dir.J();
+        foreach (var s in c.shapes)
+        {
+            if (!s.RayCast(jo, jd, out var n, out float lam) || lam > best || lam < 0f) continue;
+            best = lam; found = true;
+            hit = new RaycastHit { point = origin + dir * lam, normal = n.V(), distance = lam, colliderValue = c };
+        }
+        return found;
+    }
+
     // ---- shape casts ----
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 dir, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit,

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
         world.SolverIterations = (8, 4);
-        world.SubstepCount = 2;
+        world.SubstepCount = 1;
         for (int i = 0; i < 32; i++) layerCollides[i] = uint.MaxValue;
         // Soldiers' hit zones are query targets: they must not shove each other, ragdolls or vehicles.
         foreach (var (a, b) in new[] { (8, 8), (8, 10), (8, 16), (10, 16), (16, 16), (8, 12), (16, 12) })
@@ -266,7 +266,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (newOwner != null) { newOwner.colliders.Add(c); wheels.Add(w); }
             return;
         }
-        if (newOwner != null && c is not TerrainCollider && !(c is MeshCollider mc0 && !mc0.convex))
+        if (newOwner != null && c is not TerrainCollider && c is not CharacterController && !(c is MeshCollider mc0 && !mc0.convex))
         {
             c.owner = newOwner;
             newOwner.colliders.Add(c);
@@ -295,6 +295,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (c.shapes.Count > 0) jb.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c.shapes) if (s is not ColliderShape) shapeOwners[s.ShapeId] = c;
         staticColliders.Add(c);
+        staticAdded += c.shapes.Count;
     }
 
     void RebuildBody(Rigidbody rb)
@@ -386,9 +387,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         SyncTransforms();
     }
 
+    int staticAdded;
+
     internal void SyncTransforms()
     {
         ResolveBindings();
+        // many new static shapes (a level was built): rebuild the tree for fast queries
+        if (staticAdded >= 64)
+        {
+            staticAdded = 0;
+            world.DynamicTree.Optimize();
+        }
         syncedFrame = runtime.frameCount;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -494,6 +503,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     void PostStep(Rigidbody rb)
     {
         var jb = rb.body!;
+        rb.sleepPending = false;
         if (jb.MotionType == MotionType.Kinematic)
         {
             if (rb.hasMoveTarget || rb.hasRotTarget)
@@ -563,8 +573,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                     for (int k = 0; k < n; k++)
                     {
                         var p = pts[k];
-                        float h = hf.SampleHeight(p.X - o.X, p.Z - o.Z) + o.Y;
-                        var nrm = hf.SampleNormal(p.X - o.X, p.Z - o.Z);
+                        hf.Sample(p.X - o.X, p.Z - o.Z, out float h, out var nrm);
+                        h += o.Y;
                         float dist = (p.Y - h) * nrm.Y - rad;
                         if (dist > 0.01f) continue;
                         var p1 = p - nrm * rad;          // deepest point of the body

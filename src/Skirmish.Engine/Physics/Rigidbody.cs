@@ -197,6 +197,7 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: body.Velocity = (body.Velocity.V() + f).J(); break;
         }
         body.SetActivationState(true);
+        sleepPending = false;
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -278,14 +279,18 @@ public sealed class Rigidbody : Component
         rotTarget = Quaternion.Normalize(q); hasRotTarget = true;
     }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    internal bool sleepPending;
+
+    public void WakeUp() { sleepPending = false; body?.SetActivationState(true); }
+    /// <summary>Puts the body to sleep (Jitter2 applies it at the next step; it reads as sleeping at once).</summary>
     public void Sleep()
     {
         if (body == null) return;
         body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
+        sleepPending = true;
     }
-    public bool IsSleeping() => body != null && !body.IsActive;
+    public bool IsSleeping() => body != null && (sleepPending || !body.IsActive);
 
     /// <summary>World inverse inertia applied to a vector (angular impulse to angular velocity change).</summary>
     internal Vector3 InverseInertiaWorld(Vector3 v)

@@ -32,6 +32,16 @@ public sealed class WheelCollider : Collider
     WheelHit groundHit;
     RaycastHit probe;
     float sprung;
+    internal bool hasPending;
+    Vector3 pendingSpring, pendingSpringAt, pendingGrip, pendingGripAt;
+
+    internal void ApplyPending()
+    {
+        if (!hasPending || owner == null) return;
+        hasPending = false;
+        owner.ApplyImpulseAt(pendingSpring, pendingSpringAt);
+        owner.ApplyImpulseAt(pendingGrip, pendingGripAt);
+    }
 
     public bool isGrounded => grounded;
     /// <summary>Rotation speed in revolutions per minute.</summary>
@@ -131,12 +141,14 @@ public sealed class WheelCollider : Collider
         float muF = (MathF.Abs(vf) <= forwardFriction.asymptoteSlip * 20f ? forwardFriction.extremumValue : forwardFriction.asymptoteValue) * forwardFriction.stiffness;
         float maxS = muS * fs * dt, maxF = muF * fs * dt;
 
-        float js = Math.Clamp(-vs * ms * 0.9f, -maxS, maxS);
+        // grip also holds against the pull of gravity during the coming step (no creep on slopes)
+        var gdt = World.gravity * dt;
+        float js = Math.Clamp(-(vs * 0.9f + Vector3.Dot(gdt, side)) * ms, -maxS, maxS);
         float jf = motorTorque / radius * dt;
         if (brakeTorque > 0f)
         {
             float jb2 = brakeTorque / radius * dt;
-            float stop = -vf * mf * 0.9f;
+            float stop = -(vf * 0.9f + Vector3.Dot(gdt, fwd)) * mf;
             jf += Math.Clamp(stop, -jb2, jb2);
         }
         else if (motorTorque == 0f)
@@ -147,8 +159,10 @@ public sealed class WheelCollider : Collider
         jf = Math.Clamp(jf, -maxF, maxF);
 
         var at = point + up * forceAppPointDistance;
-        rb.ApplyImpulseAt(up * (fs * dt), point);
-        rb.ApplyImpulseAt(fwd * jf + side * js, at);
+        // applied after every wheel has looked at the same body state
+        pendingSpring = up * (fs * dt); pendingSpringAt = point;
+        pendingGrip = fwd * jf + side * js; pendingGripAt = at;
+        hasPending = true;
 
         omega = vf / MathF.Max(radius, 1e-3f);
         spinAngle = Mathf.Repeat(spinAngle + omega * Mathf.Rad2Deg * dt, 360f);
@@ -207,5 +221,6 @@ public sealed partial class PhysicsWorld
         }
         foreach (var w in wheels)
             w.Apply(dt, w.owner != null && groundedCount.TryGetValue(w.owner, out int n) ? n : 0);
+        foreach (var w in wheels) w.ApplyPending();
     }
 }

@@ -211,11 +211,19 @@ public sealed class UiBuilder
     {
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = Vector2.One;
+        return Inset(left, bottom, right, top);
+    }
+
+    /// <summary>Fills the rectangle between the current anchors, inset by left, bottom, right and top margins.</summary>
+    public UiBuilder Inset(float left, float bottom, float right, float top)
+    {
         rect.pivot = new Vector2(0.5f, 0.5f);
         rect.offsetMin = new Vector2(left, bottom);
         rect.offsetMax = new Vector2(-right, -top);
         return this;
     }
+
+    public UiBuilder Inset(float margin) => Inset(margin, margin, margin, margin);
 
     public UiBuilder Scale(float s) { transform.localScale = new Vector3(s, s, 1f); return this; }
     public UiBuilder Rotate(float degrees) { transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f); return this; }

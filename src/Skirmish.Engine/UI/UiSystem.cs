@@ -143,11 +143,18 @@ public sealed partial class UiSystem
         if (mask != null && mask.isActiveAndEnabled)
         {
             var r = ScreenBounds(rt.rect, m);
-            clip = clipped ? Rect.Intersect(clip, r) : r;
+            clip = clipped ? Intersect(clip, r) : r;
             clipped = true;
         }
         float childScale = scale * MathF.Sqrt(Math.Abs(ls.X * ls.Y));
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), m, clipped, clip, alpha, blocks, isRoot ? scale : childScale, false);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);
+        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
     static Rect ScreenBounds(Rect r, Matrix3x2 m)

@@ -1,4 +1,3 @@
-// seam
 namespace Skirmish.Game;
 
 /// <summary>

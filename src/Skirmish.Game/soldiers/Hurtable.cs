@@ -1,4 +1,3 @@
-// seam
 namespace Skirmish.Game;
 
 /// <summary>Anything a hit zone can hurt. Only soldiers take damage through here; vehicles have their own.</summary>

@@ -5,6 +5,13 @@ public class IngameUi : Behaviour
 {
     public static IngameUi? instance;
 
+    public void Show() { }
+    public void Hide() { }
+    public void SetHealth(float health) { }
+    public void ShowVignette(float intensity, float duration) { }
+    public void ShowFlagIndicator() { }
+    public void SetFlagIndicator(float amount, int owner) { }
+    public void HideFlagIndicator() { }
     public void ShowDamageIndicator(float angle, bool onlyBalanceDamage) { }
     public void ShowVehicleBar(float amount, bool cancelRoutine) { }
     public void HideVehicleBar(bool cancelRoutine) { }

@@ -16,4 +16,5 @@ public class Weapon : Behaviour
 
     public virtual void Hide() { }
     public virtual void Show() { }
+    public virtual void SetAiming(bool aiming) { }
 }

@@ -1,0 +1,332 @@
+namespace Skirmish.Content.Levels;
+
+/// <summary>
+/// Lays out a battle level's scene from its description: terrain, water, structures and vegetation
+/// (merged per tile, so a tile is one draw), their colliders, the points with spawn containers and flags,
+/// the playable bounds, the overview and minimap cameras, the day and night lighting rig, the vehicle
+/// markers and the navigation graphs. One builder serves every level.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    /// <summary>Side of a render tile, metres.</summary>
+    public const float TILE = 128f;
+
+    /// <summary>Builds the scene of <paramref name="layout"/> into the scene being loaded.</summary>
+    public static void Build(LevelLayout layout)
+    {
+        Atmosphere(layout);
+        Terrain(layout);
+        Water(layout);
+        Structures(layout);
+        Vegetation(layout);
+        Points(layout);
+        Bounds(layout);
+        Cameras(layout);
+        Lighting(layout);
+        Vehicles(layout);
+        Navigation(layout);
+    }
+
+    static Color C(Vector3 c, float a = 1f) => new(c.X, c.Y, c.Z, a);
+
+    static void Atmosphere(LevelLayout L)
+    {
+        var a = L.lighting.day;
+        RenderSettings.ambientMode = AmbientMode.Trilight;
+        RenderSettings.ambientSkyColor = C(a.sky);
+        RenderSettings.ambientEquatorColor = C(a.equator);
+        RenderSettings.ambientGroundColor = C(a.ground);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogColor = C(a.fog);
+        RenderSettings.fogDensity = a.fogDensity;
+        var sky = Material.Sky(C(a.skyTint), a.exposure);
+        sky.SetColor("_GroundColor", C(a.equator * 0.8f));
+        RenderSettings.skybox = sky;
+    }
+
+    static void Terrain(LevelLayout L)
+    {
+        var t = L.terrain;
+        var go = new GameObject("Terrain") { layer = 0 };
+        go.transform.position = new Vector3(t.originX, 0f, t.originZ);
+        var h = new float[t.countZ, t.countX];
+        for (int z = 0; z < t.countZ; z++)
+            for (int x = 0; x < t.countX; x++)
+                h[z, x] = t.heights[z * t.countX + x];
+        var r = go.AddComponent<TerrainRenderer>();
+        r.sharedMaterial = new Material(Color.white) { name = "Terrain" };
+        r.SetHeights(h, t.cellSize, (p, n) =>
+        {
+            int ix = Math.Clamp((int)MathF.Round(p.X / t.cellSize), 0, t.countX - 1);
+            int iz = Math.Clamp((int)MathF.Round(p.Z / t.cellSize), 0, t.countZ - 1);
+            return C(t.colors[iz * t.countX + ix]);
+        });
+    }
+
+    static void Water(LevelLayout L)
+    {
+        if (L.waterHeight is not float w) return;
+        var go = new GameObject("Water");
+        go.transform.position = new Vector3(0f, w, 0f);
+        go.AddComponent<Skirmish.Game.WaterLevel>();
+        var surface = new GameObject("Surface");
+        surface.transform.SetParent(go.transform, false);
+        surface.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane(8000f, 8000f, 16, 16);
+        var m = new Material(C(L.waterColor, 0.78f)) { name = "Sea", renderQueue = 3000 };
+        m.transparent = true;
+        surface.AddComponent<MeshRenderer>().sharedMaterial = m;
+        // A deep floor beyond the terrain, so the far sea is not see-through to the sky.
+        var floor = new GameObject("Sea Floor");
+        floor.transform.SetParent(go.transform, false);
+        floor.transform.localPosition = new Vector3(0f, L.terrain.MinHeight() - w - 0.5f, 0f);
+        floor.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane(8000f, 8000f, 4, 4);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(C(Palette.Scale(Palette.SeaBed, 0.6f))) { name = "Sea Floor" };
+    }
+
+    /// <summary>Blocks grouped by render tile; drawn blocks of a tile share one mesh.</summary>
+    static void Structures(LevelLayout L)
+    {
+        var root = new GameObject("Structures");
+        int seed = 0;
+        foreach (var group in L.blocks.GroupBy(b => TileOf(b.center)).OrderBy(g => g.Key))
+        {
+            var origin = TileCenter(group.Key, L);
+            var mb = new Mesh.Builder();
+            foreach (var b in group) LevelMeshes.AddBlock(mb, b, origin, seed++);
+            var tile = new GameObject($"Structures {group.Key.x},{group.Key.z}");
+            tile.transform.SetParent(root.transform, false);
+            tile.transform.position = origin;
+            tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
+            tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+        }
+    }
+
+    static void Vegetation(LevelLayout L)
+    {
+        var root = new GameObject("Vegetation");
+        var groups = L.trees.Select(t => (key: TileOf(t.position), tree: (LevelTree?)t, bush: (LevelBush?)null))
+            .Concat(L.bushes.Select(b => (key: TileOf(b.position), tree: (LevelTree?)null, bush: (LevelBush?)b)))
+            .GroupBy(e => e.key).OrderBy(g => g.Key);
+        foreach (var group in groups)
+        {
+            var origin = TileCenter(group.Key, L);
+            var mb = new Mesh.Builder();
+            foreach (var e in group)
+            {
+                if (e.tree != null) LevelMeshes.AddTree(mb, e.tree, origin);
+                else LevelMeshes.AddBush(mb, e.bush!, origin);
+            }
+            var tile = new GameObject($"Vegetation {group.Key.x},{group.Key.z}");
+            tile.transform.SetParent(root.transform, false);
+            tile.transform.position = origin;
+            tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
+            tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+        }
+    }
+
+    static Material? staticMaterial;
+    /// <summary>White, so the vertex colours show as they are; shared by every static tile.</summary>
+    static Material StaticMaterial => staticMaterial ??= new Material(Color.white) { name = "Level" };
+
+    static (int x, int z) TileOf(Vector3 p) => ((int)MathF.Floor(p.X / TILE), (int)MathF.Floor(p.Z / TILE));
+
+    static Vector3 TileCenter((int x, int z) k, LevelLayout L)
+    {
+        float x = (k.x + 0.5f) * TILE, z = (k.z + 0.5f) * TILE;
+        return new Vector3(x, L.terrain.Height(x, z), z);
+    }
+
+    static void Points(LevelLayout L)
+    {
+        var root = new GameObject("Points");
+        foreach (var p in L.points)
+        {
+            var go = new GameObject(p.name);
+            go.transform.SetParent(root.transform, false);
+            go.transform.position = p.position;
+            var spawns = Container(go, "Spawn Positions", p.spawnPositions);
+            if (p.isCapturePoint)
+            {
+                Container(go, "Contested Spawn Positions", p.contestedSpawnPositions);
+                Flag(go, p);
+            }
+            _ = spawns;
+        }
+    }
+
+    static GameObject Container(GameObject point, string name, List<Vector3> positions)
+    {
+        var c = new GameObject(name);
+        c.transform.SetParent(point.transform, false);
+        for (int i = 0; i < positions.Count; i++)
+        {
+            var m = new GameObject($"Spawn {i}");
+            m.transform.SetParent(c.transform, false);
+            m.transform.position = positions[i];
+            // Face away from the point's centre, towards where the soldier is heading out.
+            var d = positions[i] - point.transform.position;
+            d.Y = 0f;
+            if (d.LengthSquared() > 0.01f) m.transform.rotation = Quat.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        }
+        return c;
+    }
+
+    /// <summary>The flag pole and the raisable flag with its simple and detailed models.</summary>
+    static void Flag(GameObject point, LevelPoint p)
+    {
+        var pole = new GameObject("Flag Pole");
+        pole.transform.SetParent(point.transform, false);
+        var pb = new Mesh.Builder();
+        LevelMeshes.Segment(pb, Vector3.Zero, new Vector3(0f, 7f, 0f), 0.07f, C(Palette.Metal), 8);
+        pb.color = C(Palette.Stone);
+        pb.Box(new Vector3(0f, 0.15f, 0f), new Vector3(0.9f, 0.5f, 0.9f));
+        pb.color = C(Palette.Metal);
+        pb.Lathe(new Vector3(0f, 7.05f, 0f), new[] { new Vector2(0.12f, -0.1f), new Vector2(0.12f, 0.05f), new Vector2(0.01f, 0.12f) }, 8);
+        pole.AddComponent<MeshFilter>().sharedMesh = pb.ToMesh("Flag Pole");
+        pole.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+
+        var flag = new GameObject("Flag");
+        flag.transform.SetParent(point.transform, false);
+        flag.transform.localPosition = new Vector3(0f, 6f, 0f);
+        var lq = new GameObject("Flag LQ");
+        lq.transform.SetParent(flag.transform, false);
+        lq.AddComponent<MeshFilter>().sharedMesh = FlagMesh(false);
+        lq.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white) { name = "Flag", doubleSided = true };
+        var hq = new GameObject("Flag HQ");
+        hq.transform.SetParent(flag.transform, false);
+        hq.AddComponent<MeshFilter>().sharedMesh = FlagMesh(true);
+        hq.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white) { name = "Flag", doubleSided = true };
+        // Until the point's own component picks by quality, show the detailed one.
+        lq.SetActive(false);
+        var grey = new Color(0.75f, 0.75f, 0.75f);
+        foreach (var r in flag.GetComponentsInChildren<MeshRenderer>(true)) r.sharedMaterial!.color = grey;
+    }
+
+    /// <summary>A flag hanging from the pole along +x: the simple one is a flat sheet, the detailed one ripples.</summary>
+    static Mesh FlagMesh(bool detailed)
+    {
+        var b = new Mesh.Builder();
+        int cols = detailed ? 8 : 1;
+        const float W = 1.8f, H = 1.1f;
+        for (int side = 0; side < 2; side++)
+        {
+            int start = b.v.Count;
+            for (int i = 0; i <= cols; i++)
+            {
+                float u = i / (float)cols;
+                float wave = detailed ? 0.12f * u * MathF.Sin(u * 7f) : 0f;
+                float dz = side == 0 ? -0.01f : 0.01f;
+                var nrm = side == 0 ? -Vector3.UnitZ : Vector3.UnitZ;
+                b.Vertex(new Vector3(0.08f + u * W, -H, wave + dz), nrm, new Vector2(u, 0f));
+                b.Vertex(new Vector3(0.08f + u * W, 0f, wave + dz), nrm, new Vector2(u, 1f));
+            }
+            for (int i = 0; i < cols; i++)
+            {
+                int a = start + i * 2;
+                if (side == 0) { b.Triangle(a, a + 1, a + 3); b.Triangle(a, a + 3, a + 2); }
+                else { b.Triangle(a, a + 3, a + 1); b.Triangle(a, a + 2, a + 3); }
+            }
+        }
+        return b.ToMesh(detailed ? "Flag HQ" : "Flag LQ");
+    }
+
+    static void Bounds(LevelLayout L)
+    {
+        var go = new GameObject("LevelBounds");
+        go.transform.position = L.boundsCenter;
+        go.transform.localScale = L.boundsSize;
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.Cube();
+        // The box is for the designer; play never shows it.
+        go.AddComponent<MeshRenderer>().enabled = false;
+    }
+
+    static void Cameras(LevelLayout L)
+    {
+        var sc = new GameObject("SceneryCamera");
+        sc.transform.position = L.overviewCamera.position;
+        sc.transform.rotation = Quat.LookRotation(Vector3.Normalize(L.overviewCamera.target - L.overviewCamera.position), Vector3.UnitY);
+        var cam = sc.AddComponent<Camera>();
+        cam.fieldOfView = L.overviewCamera.fieldOfView;
+        cam.farClipPlane = 2500f;
+        cam.nearClipPlane = 0.5f;
+        cam.depth = -10f;
+
+        var mm = new GameObject("MinimapCamera");
+        mm.transform.position = L.minimap.center + new Vector3(0f, L.minimap.height, 0f);
+        // Straight down with north (+z) at the top of the picture.
+        mm.transform.rotation = Quat.Euler(90f, 0f, 0f);
+        var mc = mm.AddComponent<Camera>();
+        mc.orthographic = true;
+        mc.orthographicSize = L.minimap.size * 0.5f;
+        mc.aspect = 1f;
+        mc.farClipPlane = L.minimap.height + 200f;
+        mc.nearClipPlane = 1f;
+        mc.depth = -20f;
+        // It renders once into the minimap picture; never to the screen.
+        mc.enabled = false;
+    }
+
+    static void Lighting(LevelLayout L)
+    {
+        var root = new GameObject("Lighting");
+        var day = new GameObject("Day");
+        day.transform.SetParent(root.transform, false);
+        var sun = new GameObject("Sun");
+        sun.transform.SetParent(day.transform, false);
+        sun.transform.rotation = Quat.Euler(L.lighting.sunEuler.X, L.lighting.sunEuler.Y, L.lighting.sunEuler.Z);
+        var sl = sun.AddComponent<Light>();
+        sl.type = LightType.Directional;
+        sl.color = C(L.lighting.sunColor);
+        sl.intensity = L.lighting.sunIntensity;
+        sl.shadows = LightShadows.Soft;
+
+        var night = new GameObject("Night");
+        night.transform.SetParent(root.transform, false);
+        var moon = new GameObject("Moon");
+        moon.transform.SetParent(night.transform, false);
+        moon.transform.rotation = Quat.Euler(L.lighting.moonEuler.X, L.lighting.moonEuler.Y, L.lighting.moonEuler.Z);
+        var ml = moon.AddComponent<Light>();
+        ml.type = LightType.Directional;
+        ml.color = C(L.lighting.moonColor);
+        ml.intensity = L.lighting.moonIntensity;
+        for (int i = 0; i < L.lamps.Count; i++)
+        {
+            var lamp = new GameObject($"Lamp {i}");
+            lamp.transform.SetParent(night.transform, false);
+            lamp.transform.position = L.lamps[i];
+            var ll = lamp.AddComponent<Light>();
+            ll.type = LightType.Point;
+            ll.color = new Color(1f, 0.8f, 0.55f);
+            ll.intensity = 1.2f;
+            ll.range = 18f;
+        }
+        night.SetActive(false);
+    }
+
+    /// <summary>The object that holds the navigation data; the graphs themselves go to the engine's navigation.</summary>
+    static void Navigation(LevelLayout L)
+    {
+        var go = new GameObject("Pathfinding");
+        go.transform.position = L.boundsCenter;
+        LevelNavigation.Load(Runtime.Current.navigation, L);
+    }
+
+    static void Vehicles(LevelLayout L)
+    {
+        var root = new GameObject("Vehicle Spawners");
+        for (int i = 0; i < L.vehicles.Count; i++)
+        {
+            var v = L.vehicles[i];
+            var go = new GameObject($"{v.kind} Spawner {i}");
+            go.transform.SetParent(root.transform, false);
+            go.transform.position = v.position;
+            go.transform.rotation = Quat.Euler(0f, v.yaw, 0f);
+            var marker = go.AddComponent<LevelVehicleMarker>();
+            marker.kind = v.kind;
+            marker.team = v.team;
+            // Spawners wait for the vehicles to exist; the markers keep the places.
+            go.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Skirmish.Game;
+
+namespace Skirmish.Content.Testing;
+
+/// <summary>
+/// A minimal bot brain for tests and headless runs while the real AI is missing: it picks spawn points as a
+/// bot does (any owned point 3 times in 10, else a front-line one), walks a few seconds towards an enemy
+/// point after spawning, and looks where it walks. It never fires or enters vehicles.
+/// </summary>
+public sealed class StandInController : ActorController
+{
+    const float SELECT_NON_FRONTLINE_SPAWN_CHANCE = 0.3f;
+    const float WALK_SPEED = 2f;
+    const float MIN_WALK_TIME = 1f;
+    const float MAX_WALK_TIME = 4f;
+
+    public bool projectToGround = true;
+
+    bool inputEnabled;
+    Vector3 facing = Vector3.UnitZ;
+    Vector3 walkDirection;
+    float walkUntil;
+    WeaponManager.LoadoutSet loadout = new();
+
+    public override void Awake()
+    {
+        if (!actor) actor = GetComponent<Actor>()!;
+        MarkAsBot();
+    }
+
+    // Runs after the soldier's own creation step whatever the order of the components, which would
+    // otherwise take a controller that is not the real bot controller for the player's.
+    public override void Start() => MarkAsBot();
+
+    void MarkAsBot()
+    {
+        if (actor) actor.aiControlled = true;
+    }
+
+    public override SpawnPoint? SelectedSpawnPoint()
+    {
+        if (!actor) return null;
+        return Random.value < SELECT_NON_FRONTLINE_SPAWN_CHANCE
+            ? ActorManager.RandomSpawnPointForTeam(actor.team)
+            : ActorManager.RandomFrontlineSpawnPointForTeam(actor.team);
+    }
+
+    public override void SpawnAt(Vector3 position)
+    {
+        var goal = ActorManager.RandomEnemySpawnPoint(actor ? actor.team : 0);
+        var toGoal = goal ? goal!.transform.position - position : Random.insideUnitSphere;
+        toGoal.Y = 0f;
+        walkDirection = toGoal.LengthSquared() > 1e-4f ? Vector3.Normalize(toGoal) : Vector3.UnitZ;
+        facing = walkDirection;
+        walkUntil = Time.time + Random.Range(MIN_WALK_TIME, MAX_WALK_TIME);
+    }
+
+    public override Vector3 FacingDirection() => facing;
+    public override Vector3 Velocity() => inputEnabled && Time.time < walkUntil ? walkDirection * WALK_SPEED : Vector3.Zero;
+    public override bool OnGround() => true;
+    public override bool ProjectToGround() => projectToGround;
+    public override void DisableInput() => inputEnabled = false;
+    public override void EnableInput() => inputEnabled = true;
+
+    public override bool UseMuzzleDirection() => false;
+    public override bool Fire() => false;
+    public override Vector3 SwimInput() => Vector3.Zero;
+    public override Vector2 BoatInput() => Vector2.Zero;
+    public override Vector2 CarInput() => Vector2.Zero;
+    public override Vector4 HelicopterInput() => Vector4.Zero;
+    public override float Lean() => 0f;
+    public override bool Crouch() => false;
+    public override bool Aiming() => false;
+    public override bool Reload() => false;
+    public override bool IsSprinting() => false;
+    public override Transform WeaponParent() => transform;
+    public override WeaponManager.LoadoutSet GetLoadout() => loadout;
+    public override bool IsGroupedUp() => false;
+    public override void SwitchedToWeapon(Weapon weapon) { }
+    public override void ReceivedDamage(float damage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 force) { }
+    public override void StartSeated(Seat seat) { }
+    public override void EndSeated(Vector3 exitPosition, Quaternion flatFacing) => facing = flatFacing * Vector3.UnitZ;
+    public override void StartRagdoll() { }
+    public override void GettingUp() { }
+    public override void EndRagdoll() { }
+    public override void Die() => walkUntil = 0f;
+    public override void ApplyRecoil(Vector3 impulse) { }
+    public override void StartCrouch() { }
+    public override bool EndCrouch() => true;
+}

@@ -1,0 +1,103 @@
+using Raylib_cs;
+using Skirmish.Engine;
+
+namespace Skirmish.Desktop.Input;
+
+/// <summary>
+/// Copies the window's keyboard, mouse and touches into the engine's input before each frame. Mouse
+/// and touch positions are turned into engine pixels (y up from the bottom). The left mouse button and
+/// the fingers become UI pointers, so every on-screen control can be worked with the mouse.
+/// </summary>
+public sealed class InputFeeder
+{
+    static readonly (KeyboardKey key, string name)[] keys = BuildKeys();
+    readonly HashSet<int> fingersDown = new();
+    bool cursorDisabled, cursorHidden;
+
+    static (KeyboardKey, string)[] BuildKeys()
+    {
+        var l = new List<(KeyboardKey, string)>();
+        for (int i = 0; i < 26; i++) l.Add((KeyboardKey.A + i, ((char)('a' + i)).ToString()));
+        for (int i = 0; i < 10; i++) { l.Add((KeyboardKey.Zero + i, i.ToString())); l.Add((KeyboardKey.Kp0 + i, $"[{i}]")); }
+        for (int i = 0; i < 12; i++) l.Add((KeyboardKey.F1 + i, $"f{i + 1}"));
+        l.AddRange(new (KeyboardKey, string)[]
+        {
+            (KeyboardKey.Space, "space"), (KeyboardKey.Enter, "return"), (KeyboardKey.KpEnter, "enter"),
+            (KeyboardKey.Escape, "escape"), (KeyboardKey.Tab, "tab"), (KeyboardKey.Backspace, "backspace"),
+            (KeyboardKey.Delete, "delete"), (KeyboardKey.Insert, "insert"), (KeyboardKey.Home, "home"), (KeyboardKey.End, "end"),
+            (KeyboardKey.PageUp, "page up"), (KeyboardKey.PageDown, "page down"),
+            (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"), (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"),
+            (KeyboardKey.LeftShift, "left shift"), (KeyboardKey.RightShift, "right shift"),
+            (KeyboardKey.LeftControl, "left ctrl"), (KeyboardKey.RightControl, "right ctrl"),
+            (KeyboardKey.LeftAlt, "left alt"), (KeyboardKey.RightAlt, "right alt"),
+            (KeyboardKey.Minus, "-"), (KeyboardKey.Equal, "="), (KeyboardKey.Comma, ","), (KeyboardKey.Period, "."),
+            (KeyboardKey.Slash, "/"), (KeyboardKey.Backslash, "\\"), (KeyboardKey.Semicolon, ";"), (KeyboardKey.Apostrophe, "'"),
+            (KeyboardKey.LeftBracket, "["), (KeyboardKey.RightBracket, "]"), (KeyboardKey.Grave, "`"),
+        });
+        return l.ToArray();
+    }
+
+    public void Feed(Runtime runtime)
+    {
+        var input = runtime.input;
+        foreach (var (key, name) in keys) input.SetKey(name, Raylib.IsKeyDown(key));
+
+        int h = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        var pos = new Vector2(m.X, h - m.Y);
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (cursorDisabled)
+        {
+            // A locked pointer does not move; its motion still turns the view.
+            var d = Raylib.GetMouseDelta();
+            input.AddMouseDelta(new Vector2(d.X, -d.Y));
+            input.SetMouse(input.mousePosition.AsVector2(), left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        }
+        else input.SetMouse(pos, left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(new Vector2(wheel.X, wheel.Y));
+
+        // The desktop window system reports the mouse as touch point 0 as well: real touches are only
+        // taken while the mouse button is up, so one press is never two pointers.
+        var seen = new HashSet<int>();
+        int n = left ? 0 : Raylib.GetTouchPointCount();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            if (id < 0) id = i;
+            var tp = Raylib.GetTouchPosition(i);
+            var p = new Vector2(tp.X, h - tp.Y);
+            seen.Add(id);
+            if (fingersDown.Add(id)) input.PointerDown(p, id);
+            else input.PointerMove(p, id);
+        }
+        foreach (var id in fingersDown.ToArray())
+            if (!seen.Contains(id)) { input.PointerUp(pos, id); fingersDown.Remove(id); }
+    }
+
+    /// <summary>Applies the game's pointer lock and visibility to the window.</summary>
+    public void ApplyCursor(Runtime runtime)
+    {
+        bool wantLocked = runtime.input.cursorLock == CursorLockMode.Locked;
+        if (wantLocked != cursorDisabled)
+        {
+            if (wantLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            cursorDisabled = wantLocked;
+            cursorHidden = wantLocked;
+        }
+        if (!cursorDisabled)
+        {
+            bool hide = !runtime.input.cursorVisible;
+            if (hide != cursorHidden)
+            {
+                if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
+                cursorHidden = hide;
+            }
+        }
+    }
+}
+
+static class VectorConvert
+{
+    public static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
+}
