@@ -19,6 +19,9 @@ public sealed class JoyController : Behaviour, IPointerDownHandler, IDragHandler
     public Vector2 originalPosition;
     int pointer = int.MinValue;
 
+    /// <summary>A finger (or the mouse) is on the stick.</summary>
+    public bool isHeld => pointer != int.MinValue;
+
     public override void Awake() => instance = this;
 
     public override void OnDestroy()
