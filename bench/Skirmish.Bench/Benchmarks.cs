@@ -6,8 +6,11 @@ public static class Benchmarks
     public static readonly List<Benchmark> All = new()
     {
         new("engine", false, EngineBench.Run),
+        new("match", false, MatchBench.Run),
+        new("weapons", false, WeaponsBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
+        new("ragdoll", false, RagdollBench.Run),
         new("render", true, RenderBench.Run),
     };
 }

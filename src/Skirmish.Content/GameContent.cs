@@ -19,6 +19,7 @@ public static class GameContent
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         SceneManager.SetBuildList(Scenes());
+        Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
         SceneManager.sceneLoaded -= ApplyStartOptions;
         SceneManager.sceneLoaded += ApplyStartOptions;
@@ -44,6 +45,8 @@ public static class GameContent
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
+        yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
+        yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
     }
 
     public static IEnumerable<string> SceneNames()
@@ -55,6 +58,9 @@ public static class GameContent
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["level"] = SceneManager.GetActiveScene().name;
+        Levels.LevelNavigation.AddReportFigures(report);
         MatchStats.AddReportFigures(report);
+        ScoreReport.AddFigures(report);
+        WeaponStats.AddReportFigures(report);
     }
 }

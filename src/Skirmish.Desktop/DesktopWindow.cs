@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skirmish.Content;
 using Raylib_cs;
 using Skirmish.Desktop.Rendering;
 using Skirmish.Engine;

@@ -16,62 +16,49 @@ public static class Program
             (help ? Console.Out : Console.Error).WriteLine(error);
             return help ? 0 : 2;
         }
+        if (options.headless) return RunHeadless(options);
         var runtime = new Runtime();
         Skirmish.Engine.Random.InitState(options.seed);
         GameContent.Install(new StartOptions(options.language, options.botsPerTeam, options.spectate));
-        if (options.level != null && SceneManager.IndexOf(options.level) < 0)
-        {
-            Console.Error.WriteLine($"unknown level '{options.level}'; known: {string.Join(", ", GameContent.SceneNames())}");
-            return 2;
-        }
+        if (!KnownLevel(options.level)) return 2;
         var stats = new FrameStats();
         var loadWatch = Stopwatch.StartNew();
         runtime.LoadSceneNow(options.level != null ? SceneManager.IndexOf(options.level) : 0);
         double loadSeconds = loadWatch.Elapsed.TotalSeconds;
-        if (!options.headless) Skirmish.Desktop.Ui.FrontEnd.Install();
-        int code = options.headless ? RunHeadless(runtime, options, stats) : DesktopWindow.Run(runtime, options, stats);
+        Skirmish.Desktop.Ui.FrontEnd.Install();
+        int code = DesktopWindow.Run(runtime, options, stats);
         Settings.Save();
-        if (options.report != null) WriteReport(options, runtime, stats, loadSeconds);
+        if (options.report != null) WriteReport(options.report, HeadlessMatch.BuildReport(runtime, stats, options.seed, loadSeconds));
         return code;
     }
 
-    static int RunHeadless(Runtime runtime, Options o, FrameStats stats)
+    static bool KnownLevel(string? level)
     {
-        const float step = 1f / 60f;
-        double limit = o.duration ?? 60.0;
-        var real = Stopwatch.StartNew();
-        var sw = new Stopwatch();
-        while (runtime.gameTime < limit - 1e-6)
-        {
-            sw.Restart();
-            runtime.Frame(step);
-            stats.Add(sw.Elapsed.TotalMilliseconds);
-            if (o.quitAfter is float q && real.Elapsed.TotalSeconds >= q) break;
-            if (GameContent.QuitRequested) break;
-        }
+        if (level == null || SceneManager.IndexOf(level) >= 0) return true;
+        Console.Error.WriteLine($"unknown level '{level}'; known: {string.Join(", ", GameContent.SceneNames())}");
+        return false;
+    }
+
+    static int RunHeadless(Options o)
+    {
+        HeadlessMatch match;
+        try { match = HeadlessMatch.Start(o.level, o.seed, new StartOptions(o.language, o.botsPerTeam, o.spectate)); }
+        catch (ArgumentException ex) { Console.Error.WriteLine(ex.Message); return 2; }
+        match.RunUntil(o.duration ?? 60.0, realSecondsLimit: o.quitAfter);
+        Settings.Save();
+        if (o.report != null) WriteReport(o.report, match.Report());
         return 0;
     }
 
-    static void WriteReport(Options o, Runtime runtime, FrameStats stats, double loadSeconds)
+    static void WriteReport(string path, Dictionary<string, object?> r)
     {
-        var r = new Dictionary<string, object?>
-        {
-            ["frames"] = stats.frames,
-            ["gameSeconds"] = Math.Round(runtime.gameTime, 3),
-            ["simMsPerFrame"] = new Dictionary<string, double> { ["mean"] = Math.Round(stats.Mean, 4), ["p99"] = Math.Round(stats.P99, 4) },
-            ["seed"] = o.seed,
-            ["exceptions"] = runtime.exceptionCount,
-            ["loadSeconds"] = Math.Round(loadSeconds, 3),
-            ["peakManagedMB"] = Math.Round(stats.PeakManagedMB, 1),
-        };
-        GameContent.AddReportFigures(r);
         try
         {
-            File.WriteAllText(o.report!, JsonSerializer.Serialize(r, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(path, JsonSerializer.Serialize(r, new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"could not write the report to {o.report}: {ex.Message}");
+            Console.Error.WriteLine($"could not write the report to {path}: {ex.Message}");
         }
     }
 }

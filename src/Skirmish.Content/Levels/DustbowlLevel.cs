@@ -80,7 +80,7 @@ public static class DustbowlLevel
                 lb.SpawnPositions(p, 8, 3f, p.captureRange * 0.8f);
                 lb.ContestedPositions(p, 8);
             }
-            else lb.SpawnPositions(p, 14, 6f, 28f);
+            else lb.SpawnPositions(p, 24, 6f, 34f);
         }
 
         L.overviewCamera = new CameraPlacement { position = new Vector3(290f, 120f, -330f), target = new Vector3(-10f, 20f, 10f), fieldOfView = 55f };

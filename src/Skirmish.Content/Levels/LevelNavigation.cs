@@ -60,6 +60,26 @@ public static class LevelNavigation
         return info;
     }
 
+    /// <summary>
+    /// "navNodes": node counts of the infantry, boat and car graphs now in the engine, and how the last level
+    /// got them ("navFromCache", "navSeconds").
+    /// </summary>
+    public static void AddReportFigures(Dictionary<string, object?> report)
+    {
+        var nav = Runtime.Current.navigation;
+        report["navNodes"] = new Dictionary<string, int>
+        {
+            ["infantry"] = nav.GetGraph(NavigationSystem.GRAPH_INFANTRY)?.NodeCount ?? 0,
+            ["boat"] = nav.GetGraph(NavigationSystem.GRAPH_BOAT)?.NodeCount ?? 0,
+            ["car"] = nav.GetGraph(NavigationSystem.GRAPH_CAR)?.NodeCount ?? 0,
+        };
+        if (lastLoad != null)
+        {
+            report["navFromCache"] = lastLoad.fromCache;
+            report["navSeconds"] = Math.Round(lastLoad.seconds, 3);
+        }
+    }
+
     static void RemoveStale(LevelLayout layout, string keep)
     {
         try

@@ -1,3 +1,5 @@
+using Skirmish.Game;
+
 namespace Skirmish.Content.Levels;
 
 /// <summary>
@@ -18,6 +20,7 @@ public static class LevelSceneBuilder
         Terrain(layout);
         Water(layout);
         Structures(layout);
+        Colliders(layout);
         Vegetation(layout);
         Points(layout);
         Bounds(layout);
@@ -25,6 +28,7 @@ public static class LevelSceneBuilder
         Lighting(layout);
         Vehicles(layout);
         Navigation(layout);
+        new GameObject("LevelTester").AddComponent<LevelTester>();
     }
 
     static Color C(Vector3 c, float a = 1f) => new(c.X, c.Y, c.Z, a);
@@ -62,6 +66,9 @@ public static class LevelSceneBuilder
             int iz = Math.Clamp((int)MathF.Round(p.Z / t.cellSize), 0, t.countZ - 1);
             return C(t.colors[iz * t.countX + ix]);
         });
+        var field = new Heightfield(t.countX, t.countZ, t.cellSize);
+        field.SetHeights(t.heights);
+        go.AddComponent<TerrainCollider>().heightfield = field;
     }
 
     static void Water(LevelLayout L)
@@ -69,7 +76,7 @@ public static class LevelSceneBuilder
         if (L.waterHeight is not float w) return;
         var go = new GameObject("Water");
         go.transform.position = new Vector3(0f, w, 0f);
-        go.AddComponent<Skirmish.Game.WaterLevel>();
+        go.AddComponent<WaterLevel>();
         var surface = new GameObject("Surface");
         surface.transform.SetParent(go.transform, false);
         surface.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane(8000f, 8000f, 16, 16);
@@ -125,6 +132,40 @@ public static class LevelSceneBuilder
         }
     }
 
+    /// <summary>
+    /// Level geometry for physics, on layer 0: a box per solid block (round towers and boulders get a box
+    /// inside their round), a capsule per tree trunk. Drawing is done by the tiles, so these have no renderer.
+    /// </summary>
+    static void Colliders(LevelLayout L)
+    {
+        var root = new GameObject("Colliders") { layer = 0 };
+        int i = 0;
+        foreach (var b in L.blocks)
+        {
+            if (!b.solid) continue;
+            var go = new GameObject($"{b.role} {i++}") { layer = 0 };
+            go.transform.SetParent(root.transform, false);
+            go.transform.SetPositionAndRotation(b.center, b.rotation);
+            var size = b.shape switch
+            {
+                BlockShape.Cylinder => new Vector3(b.size.X * 0.8f, b.size.Y, b.size.Z * 0.8f),
+                BlockShape.Rock => new Vector3(b.size.X * 0.85f, b.size.Y, b.size.Z * 0.85f),
+                _ => b.size,
+            };
+            go.AddComponent<BoxCollider>().size = size;
+        }
+        foreach (var t in L.trees)
+        {
+            var go = new GameObject($"Trunk {i++}") { layer = 0 };
+            go.transform.SetParent(root.transform, false);
+            float h = t.height * 0.6f;
+            go.transform.position = t.position + new Vector3(0f, h * 0.5f - 0.5f, 0f);
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = t.trunkRadius;
+            c.height = h + 1f;
+        }
+    }
+
     static Material? staticMaterial;
     /// <summary>White, so the vertex colours show as they are; shared by every static tile.</summary>
     static Material StaticMaterial => staticMaterial ??= new Material(Color.white) { name = "Level" };
@@ -140,19 +181,36 @@ public static class LevelSceneBuilder
     static void Points(LevelLayout L)
     {
         var root = new GameObject("Points");
+        var byName = new Dictionary<string, SpawnPoint>();
         foreach (var p in L.points)
         {
             var go = new GameObject(p.name);
             go.transform.SetParent(root.transform, false);
             go.transform.position = p.position;
             var spawns = Container(go, "Spawn Positions", p.spawnPositions);
+            SpawnPoint sp;
             if (p.isCapturePoint)
             {
-                Container(go, "Contested Spawn Positions", p.contestedSpawnPositions);
-                Flag(go, p);
+                var contested = Container(go, "Contested Spawn Positions", p.contestedSpawnPositions);
+                var flag = Flag(go);
+                var cp = go.AddComponent<CapturePoint>();
+                cp.contestedSpawnpointContainer = contested.transform;
+                cp.captureRange = p.captureRange;
+                cp.canBeCaptured = p.canBeCaptured;
+                cp.flagParent = flag.transform;
+                cp.lqFlag = flag.transform.Find("Flag LQ")!.gameObject;
+                cp.hqFlag = flag.transform.Find("Flag HQ")!.gameObject;
+                sp = cp;
             }
-            _ = spawns;
+            else sp = go.AddComponent<SpawnPoint>();
+            sp.owner = p.owner;
+            sp.maxSquadSize = p.maxSquadSize;
+            sp.spawnpointContainer = spawns.transform;
+            byName[p.name] = sp;
         }
+        foreach (var p in L.points)
+            foreach (var n in p.adjacent)
+                byName[p.name].adjacentSpawnPoints.Add(byName[n]);
     }
 
     static GameObject Container(GameObject point, string name, List<Vector3> positions)
@@ -173,7 +231,7 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>The flag pole and the raisable flag with its simple and detailed models.</summary>
-    static void Flag(GameObject point, LevelPoint p)
+    static GameObject Flag(GameObject point)
     {
         var pole = new GameObject("Flag Pole");
         pole.transform.SetParent(point.transform, false);
@@ -197,10 +255,9 @@ public static class LevelSceneBuilder
         hq.transform.SetParent(flag.transform, false);
         hq.AddComponent<MeshFilter>().sharedMesh = FlagMesh(true);
         hq.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white) { name = "Flag", doubleSided = true };
-        // Until the point's own component picks by quality, show the detailed one.
-        lq.SetActive(false);
-        var grey = new Color(0.75f, 0.75f, 0.75f);
+        var grey = ColorScheme.TeamColor(Team.NONE);
         foreach (var r in flag.GetComponentsInChildren<MeshRenderer>(true)) r.sharedMaterial!.color = grey;
+        return flag;
     }
 
     /// <summary>A flag hanging from the pole along +x: the simple one is a flat sheet, the detailed one ripples.</summary>
@@ -239,6 +296,7 @@ public static class LevelSceneBuilder
         go.AddComponent<MeshFilter>().sharedMesh = Mesh.Cube();
         // The box is for the designer; play never shows it.
         go.AddComponent<MeshRenderer>().enabled = false;
+        go.AddComponent<LevelBounds>();
     }
 
     static void Cameras(LevelLayout L)
@@ -251,6 +309,7 @@ public static class LevelSceneBuilder
         cam.farClipPlane = 2500f;
         cam.nearClipPlane = 0.5f;
         cam.depth = -10f;
+        sc.AddComponent<SceneryCamera>().camera = cam;
 
         var mm = new GameObject("MinimapCamera");
         mm.transform.position = L.minimap.center + new Vector3(0f, L.minimap.height, 0f);
@@ -309,6 +368,7 @@ public static class LevelSceneBuilder
     {
         var go = new GameObject("Pathfinding");
         go.transform.position = L.boundsCenter;
+        go.AddComponent<PathfindingManager>();
         LevelNavigation.Load(Runtime.Current.navigation, L);
     }
 

@@ -1,3 +1,4 @@
+using Skirmish.Content.Arsenal;
 using Skirmish.Game;
 
 namespace Skirmish.Content.Testing;
@@ -5,7 +6,8 @@ namespace Skirmish.Content.Testing;
 /// <summary>
 /// A minimal bot brain for tests and headless runs while the real AI is missing: it picks spawn points as a
 /// bot does (any owned point 3 times in 10, else a front-line one), walks a few seconds towards an enemy
-/// point after spawning, and looks where it walks. It never fires or enters vehicles.
+/// point after spawning, and looks where it walks. Its weapon use is the arsenal's <see cref="StandInGunner"/>
+/// (loadout, target, trigger, reload). It never enters vehicles.
 /// </summary>
 public sealed class StandInController : ActorController
 {
@@ -21,10 +23,12 @@ public sealed class StandInController : ActorController
     Vector3 walkDirection;
     float walkUntil;
     WeaponManager.LoadoutSet loadout = new();
+    StandInGunner? gunner;
 
     public override void Awake()
     {
         if (!actor) actor = GetComponent<Actor>()!;
+        gunner = GetComponent<StandInGunner>() ?? gameObject.AddComponent<StandInGunner>();
         MarkAsBot();
     }
 
@@ -55,7 +59,7 @@ public sealed class StandInController : ActorController
         walkUntil = Time.time + Random.Range(MIN_WALK_TIME, MAX_WALK_TIME);
     }
 
-    public override Vector3 FacingDirection() => facing;
+    public override Vector3 FacingDirection() => gunner && gunner!.HasAim ? gunner.Facing : facing;
     public override Vector3 Velocity() => inputEnabled && Time.time < walkUntil ? walkDirection * WALK_SPEED : Vector3.Zero;
     public override bool OnGround() => true;
     public override bool ProjectToGround() => projectToGround;
@@ -63,7 +67,7 @@ public sealed class StandInController : ActorController
     public override void EnableInput() => inputEnabled = true;
 
     public override bool UseMuzzleDirection() => false;
-    public override bool Fire() => false;
+    public override bool Fire() => gunner && gunner!.Fire();
     public override Vector3 SwimInput() => Vector3.Zero;
     public override Vector2 BoatInput() => Vector2.Zero;
     public override Vector2 CarInput() => Vector2.Zero;
@@ -71,10 +75,10 @@ public sealed class StandInController : ActorController
     public override float Lean() => 0f;
     public override bool Crouch() => false;
     public override bool Aiming() => false;
-    public override bool Reload() => false;
+    public override bool Reload() => gunner && gunner!.Reload();
     public override bool IsSprinting() => false;
-    public override Transform WeaponParent() => transform;
-    public override WeaponManager.LoadoutSet GetLoadout() => loadout;
+    public override Transform WeaponParent() => gunner ? gunner!.WeaponParent(transform) : transform;
+    public override WeaponManager.LoadoutSet GetLoadout() => gunner && WeaponManager.instance ? gunner!.Loadout() : loadout;
     public override bool IsGroupedUp() => false;
     public override void SwitchedToWeapon(Weapon weapon) { }
     public override void ReceivedDamage(float damage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 force) { }

@@ -72,6 +72,7 @@ public partial class ActorManager : Behaviour
         vehicles = new List<Vehicle>();
         aliveActors = NewAliveMap();
         MatchStats.Reset();
+        WeaponStats.Reset();
         FillEmptySlotsWithAI();
         CancelInvoke("SpawnWave");
         InvokeRepeating("SpawnWave", 1f, spawnTime);

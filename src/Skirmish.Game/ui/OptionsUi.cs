@@ -5,6 +5,7 @@ public class OptionsUi : Behaviour
 {
     public sealed class Options
     {
+        public bool autoReload = true;
         public float mouseSensitivity = 0.5f;
         public float sniperMultiplier = 0.3f;
         public float helicopterSensitivity = 0.5f;
@@ -14,7 +15,7 @@ public class OptionsUi : Behaviour
         public bool toggleAim;
     }
 
-    static Options? options;
+    public static Options? options;
 
     public static Options GetOptions() => options ??= new Options();
 }

@@ -37,8 +37,10 @@ public class BattleFixture : IDisposable
         ActorManager.instance = null;
         LevelBounds.instance = null;
         IngameUi.instance = null;
+        ScoreUi.instance = null;
         WaterLevel.height = 0f;
         MatchStats.Reset();
+        Skirmish.Content.GameContent.startOptions = new Skirmish.Content.StartOptions();
     }
 
     public float Now => Time.time;

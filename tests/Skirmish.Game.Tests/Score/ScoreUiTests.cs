@@ -31,6 +31,12 @@ public sealed class ScoreUiTests : IDisposable
 
     public void Dispose()
     {
+        // Managers listen to the process-wide scene-loaded notice and the score is process-wide: a later
+        // case on another engine must hear from neither.
+        host.runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
+        ScoreUi.instance = null;
         GameManager.instance = null;
         Localizor.ResetForTests();
         LanguageSelector.ResetForTests();
@@ -87,6 +93,44 @@ public sealed class ScoreUiTests : IDisposable
             Assert.Equal(blueRight, ui.intercept.rectTransform.anchorMin.X, 4);
             Assert.Equal(blueRight, ui.intercept.rectTransform.anchorMax.X, 4);
         }
+    }
+
+    /// <summary>
+    /// Blue holds capture point A (and, if asked, a base that cannot be captured), red holds capture point B;
+    /// after <paramref name="seconds"/> red takes A, reported as the point does.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f, false, Team.RED)]    // the last blue point is lost after the first second: red wins at once
+    [InlineData(0.5f, false, Team.NONE)]   // during the first second the starting owners are still being counted
+    [InlineData(1.5f, true, Team.NONE)]    // a point that cannot be captured keeps blue in the match
+    public void LosingTheLastSpawnPointLosesTheMatchWhateverTheScore(float seconds, bool blueBase, int winner)
+    {
+        var registry = new GameObject("Registry").AddComponent<ActorManager>();
+        var a = new GameObject("A").AddComponent<CapturePoint>();
+        var b = new GameObject("B").AddComponent<CapturePoint>();
+        a.owner = Team.BLUE;
+        b.owner = Team.RED;
+        var points = new List<SpawnPoint> { a, b };
+        if (blueBase)
+        {
+            var hq = new GameObject("Base").AddComponent<SpawnPoint>();
+            hq.owner = Team.BLUE;
+            points.Add(hq);
+        }
+        registry.spawnPoints = points.ToArray();
+        host.Step();
+        // The points counted their starting owners; blue is ahead on points.
+        Assert.Equal((1, 1), (ui.BlueFlags, ui.RedFlags));
+        for (int i = 0; i < 19; i++) ScoreUi.AddScore(1, 0);
+        Assert.Equal(19, ui.BlueScore);
+        Assert.False(ui.GameEnded);
+
+        host.RunFor(seconds - (float)host.runtime.gameTime);
+        a.owner = Team.RED;
+        ScoreUi.AddFlag(-1, 1);
+        Assert.Equal(winner, ScoreUi.result.winner);
+        Assert.Equal(winner != Team.NONE, ui.GameEnded);
+        if (winner != Team.NONE) Assert.Equal(seconds, ScoreUi.result.endSeconds, 1);
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-namespace Skirmish.Desktop;
+namespace Skirmish.Content;
 
 /// <summary>Simulation time per frame and the peak of managed memory, for the report.</summary>
 public sealed class FrameStats
@@ -15,6 +15,9 @@ public sealed class FrameStats
         if (ms.Count % MEMORY_SAMPLE_FRAMES == 1) peakManagedBytes = Math.Max(peakManagedBytes, GC.GetTotalMemory(false));
     }
     public double Mean => ms.Count == 0 ? 0 : ms.Average();
+    /// <summary>Forgets the frames so far (to measure after a warm-up).</summary>
+    public void Reset() { ms.Clear(); peakManagedBytes = 0; }
+    public IReadOnlyList<double> Frames => ms;
     public double P99
     {
         get

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Skirmish.Engine;
+
+namespace Skirmish.Content;
+
+/// <summary>
+/// A match run without a window at a fixed 60 Hz frame step: the headless mode of the game, the
+/// benchmarks and the whole-game tests use it, so they all measure and report the same way.
+/// Path results arrive in lock step, so the same seed and level give the same match.
+/// </summary>
+public sealed class HeadlessMatch
+{
+    public const float FRAME_STEP = 1f / 60f;
+
+    public readonly Runtime runtime;
+    public readonly FrameStats stats = new();
+    public readonly int seed;
+    public double loadSeconds;
+
+    HeadlessMatch(Runtime runtime, int seed) { this.runtime = runtime; this.seed = seed; }
+
+    /// <summary>A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name throws.</summary>
+    public static HeadlessMatch Start(string? scene, int seed, StartOptions? options = null)
+    {
+        var rt = new Runtime();
+        rt.navigation.lockstepDelivery = true;
+        Skirmish.Engine.Random.InitState(seed);
+        GameContent.Install(options ?? new StartOptions());
+        int index = scene == null ? 0 : SceneManager.IndexOf(scene);
+        if (index < 0) throw new ArgumentException($"unknown level '{scene}'; known: {string.Join(", ", GameContent.SceneNames())}");
+        var m = new HeadlessMatch(rt, seed);
+        var watch = Stopwatch.StartNew();
+        rt.LoadSceneNow(index);
+        m.loadSeconds = watch.Elapsed.TotalSeconds;
+        return m;
+    }
+
+    /// <summary>Runs until the game clock reaches the given seconds, a stop condition holds, or the game quits.</summary>
+    public void RunUntil(double gameSeconds, Func<bool>? stop = null, double? realSecondsLimit = null)
+    {
+        var real = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        while (runtime.gameTime < gameSeconds - 1e-6)
+        {
+            sw.Restart();
+            runtime.Frame(FRAME_STEP);
+            stats.Add(sw.Elapsed.TotalMilliseconds);
+            if (GameContent.QuitRequested) break;
+            if (stop != null && stop()) break;
+            if (realSecondsLimit is double q && real.Elapsed.TotalSeconds >= q) break;
+        }
+    }
+
+    /// <summary>The run report: timing, exceptions and the content's match figures.</summary>
+    public Dictionary<string, object?> Report() => BuildReport(runtime, stats, seed, loadSeconds);
+
+    /// <summary>The report of any run, windowed or not.</summary>
+    public static Dictionary<string, object?> BuildReport(Runtime runtime, FrameStats stats, int seed, double loadSeconds)
+    {
+        var r = new Dictionary<string, object?>
+        {
+            ["frames"] = stats.frames,
+            ["gameSeconds"] = Math.Round(runtime.gameTime, 3),
+            ["simMsPerFrame"] = new Dictionary<string, double> { ["mean"] = Math.Round(stats.Mean, 4), ["p99"] = Math.Round(stats.P99, 4) },
+            ["seed"] = seed,
+            ["exceptions"] = runtime.exceptionCount,
+            ["loadSeconds"] = Math.Round(loadSeconds, 3),
+            ["peakManagedMB"] = Math.Round(stats.PeakManagedMB, 1),
+        };
+        GameContent.AddReportFigures(r);
+        return r;
+    }
+
+    /// <summary>Report keys that measure this machine rather than the match (left out when comparing runs).</summary>
+    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB" };
+}
