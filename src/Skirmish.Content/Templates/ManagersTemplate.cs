@@ -15,7 +15,7 @@ public static class ManagersTemplate
     static GameObject Build()
     {
         var go = new GameObject(NAME);
-        go.AddComponent<GameManager>();
+        go.AddComponent<GameManager>().playerTemplate = SoldierTemplates.Player;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
