@@ -39,9 +39,12 @@ public class PlayerFixture : IDisposable
     public virtual void Dispose()
     {
         host.runtime.MakeCurrent();
+        int exceptions = host.runtime.exceptionCount;
         foreach (var t in Object.FindObjectsOfType<Transform>(true))
             if (t.parent == null) Object.DestroyImmediate(t.gameObject);
         ResetStatics();
+        // A component that threw in a callback is logged and skipped by the engine; here it fails the test.
+        Assert.Equal(0, exceptions);
     }
 
     /// <summary>Process-wide values outlive an engine: a test must not see the last one's.</summary>
