@@ -18,6 +18,7 @@ public sealed class DesktopControls : Behaviour
     bool mouseLooking;
     bool mouseFiring;
     bool wasAlive;
+    bool tookPointer;
 
     public override void Awake() => player = GetComponent<FpsActorController>();
 
@@ -38,13 +39,18 @@ public sealed class DesktopControls : Behaviour
 
     void UpdatePointerLock(bool alive)
     {
+        tookPointer = false;
         bool screensOpen = LoadoutUi.IsOpen() || IngameMenuUi.IsOpen();
         if (Locked && (Input.GetKeyDown("escape") || !alive || screensOpen)) SetLocked(false);
         else if (!Locked && alive && !screensOpen)
         {
             // Spawning takes the pointer; so does a click on the view (not on a button).
             if (!wasAlive) SetLocked(true);
-            else if (Input.GetMouseButtonDown(0) && ClickOnView()) SetLocked(true);
+            else if (Input.GetMouseButtonDown(0) && ClickOnView())
+            {
+                SetLocked(true);
+                tookPointer = true;
+            }
         }
     }
 
@@ -110,7 +116,8 @@ public sealed class DesktopControls : Behaviour
     void Buttons(bool alive)
     {
         var p = player!;
-        if (Locked)
+        // The click that takes the pointer only takes it.
+        if (Locked && !tookPointer)
         {
             if (Input.GetMouseButtonDown(0)) { p.TouchFire(true); mouseFiring = true; }
             if (Input.GetMouseButtonDown(1)) p.TouchAiming();
