@@ -17,4 +17,7 @@ public class IngameUi : Behaviour
     public void SetAmmoText(int current, int spare) { }
     public void Resupply() { }
     public void Heal() { }
+    public void ShowDamageIndicator(float angle, bool onlyBalanceDamage) { }
+    public void ShowVehicleBar(float amount, bool cancelRoutine) { }
+    public void HideVehicleBar(bool cancelRoutine) { }
 }

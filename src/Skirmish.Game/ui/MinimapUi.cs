@@ -6,4 +6,8 @@ public class MinimapUi : Behaviour
     public static void AddActorBlip(Actor actor) { }
 
     public static void UpdateSpawnPointButtons() { }
+
+    public static SpawnPoint? SelectedSpawnPoint() => null;
+
+    public static void TouchOpenMinimap() { }
 }

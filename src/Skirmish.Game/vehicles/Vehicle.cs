@@ -27,4 +27,6 @@ public class Vehicle : Behaviour
     public void ClaimSeat() { }
     public void DropSeatClaim() { }
     public void MarkTakingFire() { }
+
+    public float GetHealthRatio() => 1f;
 }
