@@ -18,6 +18,7 @@ public class OptionsUi : Behaviour
         public bool mouseInvert;
         public bool heliInvertPitch;
         public bool toggleAim;
+        public bool hitmarkers = true;
     }
 
     public static Options? options;

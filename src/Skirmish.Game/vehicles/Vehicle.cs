@@ -28,5 +28,7 @@ public class Vehicle : Behaviour
     public void DropSeatClaim() { }
     public void MarkTakingFire() { }
 
+    public Texture2D? blip;
+
     public float GetHealthRatio() => 1f;
 }
