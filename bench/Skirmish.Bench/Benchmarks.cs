@@ -13,5 +13,6 @@ public static class Benchmarks
         new("profile", false, ProfileMatch.Run),
         new("ragdoll", false, RagdollBench.Run),
         new("render", true, RenderBench.Run),
+        new("render-match", true, RenderMatchBench.Run),
     };
 }
