@@ -63,5 +63,6 @@ public static class GameContent
         MatchStats.AddReportFigures(report);
         ScoreReport.AddFigures(report);
         WeaponStats.AddReportFigures(report);
+        AiStats.AddReportFigures(report);
     }
 }

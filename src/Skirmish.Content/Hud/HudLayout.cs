@@ -23,7 +23,7 @@ public static class HudLayout
     static readonly Color VEHICLE_BAR = new(0.35f, 0.9f, 0.4f, 1f);
 
     /// <summary>The canvas with its components, under <paramref name="parent"/>.</summary>
-    public static IngameUi Build(Transform parent, out MinimapUi minimapUi, out RectTransform touchPanelPlace)
+    public static IngameUi Build(Transform parent, out MinimapUi minimapUi, out TouchPanelLayout.Panels panels)
     {
         var canvas = UiBuilder.Canvas("HUD", SORTING_ORDER, REFERENCE, MATCH_HEIGHT, parent);
         var go = canvas.gameObject;
@@ -40,8 +40,18 @@ public static class HudLayout
 
         MinimapPanel(canvas, minimapUi);
 
-        // The touch panels (joystick, look area, buttons, driving panel) are laid out here, below the readouts.
-        canvas.Empty("Touch panels").Stretch().Keep(out touchPanelPlace);
+        // The touch panels (look area, joystick, buttons, driving panel) lie below the readouts.
+        canvas.Empty("Touch panels").Stretch().Keep(out UiBuilder place);
+        panels = TouchPanelLayout.Build(place.transform);
+        hud.walkingPanel = panels.walkingPanel;
+        hud.drivingPanel = panels.drivingPanel;
+        hud.joyPanel = panels.joyPanel;
+        hud.mainWeaponIcon = panels.mainWeaponIcon;
+        hud.secondWeaponIcon = panels.secondWeaponIcon;
+        hud.gear1Icon = panels.gear1Icon;
+        hud.gear2Button = panels.gear2Button;
+        hud.gear3Button = panels.gear3Button;
+        hud.largeGearButton = panels.largeGearButton;
 
         Readouts(canvas, hud);
 

@@ -15,10 +15,13 @@ public static class ManagersTemplate
     static GameObject Build()
     {
         var go = new GameObject(NAME);
-        go.AddComponent<GameManager>().ingameUiTemplate = Hud.HudTemplates.Hud;
+        var game = go.AddComponent<GameManager>();
+        game.ingameUiTemplate = Hud.HudTemplates.Hud;
+        game.playerTemplate = SoldierTemplates.Player;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
+        Arsenal.Arsenal.Create(go.transform);
         return go;
     }
 
