@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         bool want = c.live && !c.destroyed && c.gameObjectValue != null && !c.gameObjectValue.destroyed;
         var newOwner = want ? FindOwner(c) : null;
         // leave the old place
+        RemoveQueryOnly(c);
         if (c.owner != null)
         {
             var old = c.owner;
@@ -264,6 +265,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             c.owner = newOwner;
             if (newOwner != null) { newOwner.colliders.Add(c); wheels.Add(w); }
+            return;
+        }
+        if (WantsQueryOnly(c, newOwner))
+        {
+            AddQueryOnly(c, newOwner);
             return;
         }
         if (newOwner != null && c is not TerrainCollider && c is not CharacterController && !(c is MeshCollider mc0 && !mc0.convex))
@@ -399,6 +405,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             world.DynamicTree.Optimize();
         }
         syncedFrame = runtime.frameCount;
+        queryTreeStale = true;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

@@ -74,6 +74,7 @@ public sealed class Rigidbody : Component
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 else { World.UpdateMass(this); body.SetActivationState(true); }
+                World.KinematicChanged(this);
             }
         }
     }
