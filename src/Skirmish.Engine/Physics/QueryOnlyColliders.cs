@@ -222,6 +222,7 @@ public sealed partial class PhysicsWorld
     {
         var all = new List<Collider>(staticColliders);
         foreach (var rb in bodies) all.AddRange(rb.colliders);
+        foreach (var rb in passiveBodies) all.AddRange(rb.colliders);
         foreach (var e in queryTree.entries) all.Add(e.collider);
         return all;
     }
@@ -243,6 +244,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A body turned kinematic or dynamic: its colliders may join or leave the query-only set.</summary>
     internal void KinematicChanged(Rigidbody rb)
     {
+        MarkBodyDirty(rb);
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true))
             if (c.live && (c.owner == rb || c.queryEntry != null)) MarkColliderDirty(c);
     }
