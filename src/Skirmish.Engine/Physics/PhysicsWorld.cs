@@ -110,6 +110,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
         if (a == null || b == null) return true;
         if (!LayersCollide(a.gameObjectValue.layer, b.gameObjectValue.layer)) return false;
+        // two triggers never meet (the narrow phase would drop them): spare it the pair
+        if (a.isTrigger && b.isTrigger) return false;
         var ra = a.owner; var rb = b.owner;
         if ((ra != null && !ra.detectCollisions) || (rb != null && !rb.detectCollisions)) return false;
         if (PairIgnored(a, b)) return false;
