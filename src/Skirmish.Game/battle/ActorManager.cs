@@ -73,6 +73,7 @@ public partial class ActorManager : Behaviour
         aliveActors = NewAliveMap();
         MatchStats.Reset();
         WeaponStats.Reset();
+        AiStats.Reset();
         FillEmptySlotsWithAI();
         CancelInvoke("SpawnWave");
         InvokeRepeating("SpawnWave", 1f, spawnTime);

@@ -30,11 +30,13 @@ public class IslandMatchTests : BattleFixture
         host.RunFor(firstSpawn - 1.5f);
         Assert.All(bots, b => Assert.True(b.dead));
         // Stop in the frame of the wave: the soldiers stand where they were placed, before their first step.
-        host.RunFor(registry.spawnTime + 1f, () => ActorManager.AliveActorsOnTeam(Team.BLUE).Count + ActorManager.AliveActorsOnTeam(Team.RED).Count > 0);
+        // (The player may come in on a wave of its own; only the bots count here.)
+        host.RunFor(registry.spawnTime + 1f, () => bots.Any(b => !b.dead));
 
-        Assert.Equal(16, ActorManager.AliveActorsOnTeam(Team.BLUE).Count);
-        Assert.Equal(16, ActorManager.AliveActorsOnTeam(Team.RED).Count);
-        Assert.Equal(16, MatchStats.Spawns(Team.BLUE));
+        Assert.Equal(16, ActorManager.AliveActorsOnTeam(Team.BLUE).Count(a => a.aiControlled));
+        Assert.Equal(16, ActorManager.AliveActorsOnTeam(Team.RED).Count(a => a.aiControlled));
+        int playerSpawns = registry.player != null && !registry.player.dead ? 1 : 0;
+        Assert.Equal(16 + playerSpawns, MatchStats.Spawns(Team.BLUE));
         Assert.Equal(16, MatchStats.Spawns(Team.RED));
         // Each stands on one of the exact spawn positions of a point its team owns.
         foreach (var b in bots)
@@ -45,7 +47,7 @@ public class IslandMatchTests : BattleFixture
             Assert.True(nearest < 0.01f, $"{b.name} of team {b.team} is {nearest} m from its team's spawn positions");
         }
         host.RunFor(10f);
-        Assert.Equal(32, ActorManager.AliveActorsOnTeam(Team.BLUE).Count + ActorManager.AliveActorsOnTeam(Team.RED).Count);
+        Assert.Equal(32, bots.Count(b => !b.dead));
         Assert.Equal(0, host.runtime.exceptionCount);
 
         var report = new Dictionary<string, object?>();
