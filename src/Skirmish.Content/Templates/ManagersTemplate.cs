@@ -19,6 +19,8 @@ public static class ManagersTemplate
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
+        // The arsenal the loadouts are drawn from.
+        Arsenal.Arsenal.Create(go.transform);
         return go;
     }
 
