@@ -42,6 +42,8 @@ public class GameManager : Behaviour
 
     void OnSceneLoaded(Scene level)
     {
+        // The notice is process-wide: a game manager left behind by an earlier engine must not start this match too.
+        if (instance != this) return;
         if (level.buildIndex < FIRST_BATTLE_LEVEL_INDEX)
         {
             ingame = false;
