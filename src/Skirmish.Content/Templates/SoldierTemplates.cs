@@ -93,6 +93,7 @@ public static class SoldierTemplates
         soldier.transform.localPosition = new Vector3(0f, -CAPSULE_HEIGHT * 0.5f, 0f);
         var actor = SoldierBuilder.Soldier(soldier, ColorScheme.TeamColor(Team.BLUE), autoMove: false, out _);
         actor.team = Team.BLUE;
+        PlayerRig.Build(root, actor);
         return root;
     }
 }

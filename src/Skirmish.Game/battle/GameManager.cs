@@ -42,7 +42,7 @@ public class GameManager : Behaviour
 
     void OnSceneLoaded(Scene level)
     {
-        // The notice is process-wide: a game manager left behind by an earlier engine must not start this match too.
+        // Only the live instance starts matches: a second manager made by mistake must not start another.
         if (instance != this) return;
         if (level.buildIndex < FIRST_BATTLE_LEVEL_INDEX)
         {

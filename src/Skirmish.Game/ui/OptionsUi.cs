@@ -11,6 +11,14 @@ public class OptionsUi : Behaviour
 
         public bool autoReload = true;
         public int difficulty = DIFFICULTY_NORMAL;
+        public float mouseSensitivity = 0.5f;
+        public float sniperMultiplier = 0.3f;
+        public float helicopterSensitivity = 0.5f;
+        public float fieldOfView = 90f;
+        public bool mouseInvert;
+        public bool heliInvertPitch;
+        public bool toggleAim;
+        public bool hitmarkers = true;
     }
 
     public static Options? options;

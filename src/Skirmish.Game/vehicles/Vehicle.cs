@@ -27,4 +27,8 @@ public class Vehicle : Behaviour
     public void ClaimSeat() { }
     public void DropSeatClaim() { }
     public void MarkTakingFire() { }
+
+    public Texture2D? blip;
+
+    public float GetHealthRatio() => 1f;
 }

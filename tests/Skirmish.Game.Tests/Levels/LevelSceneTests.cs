@@ -21,6 +21,8 @@ public class LevelSceneTests : BattleFixture
     public override void Dispose()
     {
         base.Dispose();
+        // The command-line options are process-wide: later tests must not inherit this one's bot count.
+        GameContent.Install();
         LevelNavigation.cacheDirectoryOverride = null;
         try { Directory.Delete(cacheDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -113,11 +115,12 @@ public class LevelSceneTests : BattleFixture
         var registry = ActorManager.instance!;
         Assert.Same(SoldierTemplates.Bot, registry.actorTemplate);
         host.Step();
-        Assert.Equal(64, registry.actors!.Count);
+        // The player's soldier registers too; the bots are counted here.
+        Assert.Equal(64, registry.actors!.Count(a => a.aiControlled));
         // Checked in the frame the wave brings them back, before the stand-in brains walk them off.
-        host.RunFor(25f, () => ActorManager.AliveActorsOnTeam(0).Count + ActorManager.AliveActorsOnTeam(1).Count == 64);
+        host.RunFor(25f, () => ActorManager.AliveActorsOnTeam(0).Concat(ActorManager.AliveActorsOnTeam(1)).Count(a => a.aiControlled) == 64);
         host.Step();
-        var alive = ActorManager.AliveActorsOnTeam(0).Concat(ActorManager.AliveActorsOnTeam(1)).ToList();
+        var alive = ActorManager.AliveActorsOnTeam(0).Concat(ActorManager.AliveActorsOnTeam(1)).Where(a => a.aiControlled).ToList();
         Assert.Equal(64, alive.Count);
         foreach (var a in alive)
         {
