@@ -22,10 +22,6 @@ public static class ManagersTemplate
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
-<<<<<<< HEAD
-        // The arsenal the loadouts are drawn from.
-=======
->>>>>>> main
         Arsenal.Arsenal.Create(go.transform);
         return go;
     }

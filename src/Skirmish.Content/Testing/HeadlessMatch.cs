@@ -72,9 +72,5 @@ public sealed class HeadlessMatch
     }
 
     /// <summary>Report keys that measure this machine rather than the match (left out when comparing runs).</summary>
-<<<<<<< HEAD
-    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds" };
-=======
     public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds", "navFromCache" };
->>>>>>> main
 }
