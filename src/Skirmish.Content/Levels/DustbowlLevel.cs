@@ -83,7 +83,7 @@ public static class DustbowlLevel
             else lb.SpawnPositions(p, 24, 6f, 34f);
         }
 
-        L.overviewCamera = new CameraPlacement { position = new Vector3(290f, 120f, -330f), target = new Vector3(-10f, 20f, 10f), fieldOfView = 55f };
+        L.overviewCamera = new CameraPlacement { position = new Vector3(230f, 175f, -350f), target = new Vector3(-10f, 15f, 20f), fieldOfView = 55f };
         L.minimap = new MinimapPlacement { center = new Vector3(0f, 0f, 0f), size = 680f, height = 600f };
         L.lighting.sunEuler = new Vector3(58f, -30f, 0f);
         L.lighting.sunColor = new Vector3(1f, 0.9f, 0.75f);
@@ -91,7 +91,7 @@ public static class DustbowlLevel
         L.lighting.day = new LevelLighting.Atmosphere
         {
             sky = new(0.62f, 0.64f, 0.7f), equator = new(0.62f, 0.55f, 0.45f), ground = new(0.4f, 0.32f, 0.22f),
-            fog = new(0.82f, 0.74f, 0.6f), fogDensity = 0.0022f, skyTint = new(0.62f, 0.6f, 0.55f), exposure = 1.35f,
+            fog = new(0.82f, 0.74f, 0.6f), fogDensity = 0.0015f, skyTint = new(0.62f, 0.6f, 0.55f), exposure = 1.35f,
         };
         L.lighting.night.fog = new Vector3(0.06f, 0.05f, 0.07f);
         foreach (var p in L.points) if (p.isCapturePoint) L.lamps.Add(p.position + new Vector3(3f, 3.5f, 3f));

@@ -328,7 +328,7 @@ public static class LevelSceneBuilder
         mc.farClipPlane = L.minimap.height + 200f;
         mc.nearClipPlane = 1f;
         mc.depth = -20f;
-        // It renders once into the minimap picture; never to the screen.
+        // It renders once into the minimap picture (its component switches it on for that); never to the screen.
         mc.enabled = false;
         mm.AddComponent<MinimapCamera>();
     }
