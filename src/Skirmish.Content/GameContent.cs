@@ -47,6 +47,7 @@ public static class GameContent
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
         yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
         yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
+        foreach (var scene in PlayerDemoScene.Scenes()) yield return scene;
     }
 
     public static IEnumerable<string> SceneNames()

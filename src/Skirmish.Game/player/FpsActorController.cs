@@ -102,7 +102,9 @@ public sealed class FpsActorController : ActorController
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = true;
         if (actor) actorLocalOrigin = actor.transform.localPosition;
-        DisableInput();
+        // The player waits dead for the loadout screen; one spawned before its first frame keeps its input.
+        if (!actor || actor.dead) DisableInput();
+        hasNotBeenGroundedAction.Start();
         defaultMix?.TransitionTo(0f);
     }
 
@@ -434,6 +436,8 @@ public sealed class FpsActorController : ActorController
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = false;
         EnableInput();
+        // The air time counts from the spawn, also when no physics step ran since the soldier was dead.
+        hasNotBeenGroundedAction.Start();
         float half = (characterController ? characterController!.height : STAND_HEIGHT) / 2f;
         transform.position = position + Vector3.UnitY * half;
         controller?.ResetVelocity();

@@ -39,6 +39,20 @@ public sealed class FpsActorControllerTests : IDisposable
         Assert.False(P.tpCamera.enabled);
     }
 
+    [Theory]
+    [InlineData(0.004f)]
+    [InlineData(0f)]
+    public void ASoldierSpawnedBeforeItsFirstPhysicsStepStandsAndPlays(float firstFrame)
+    {
+        // A slow first frame of a window runs no physics step; a level may spawn the player before any frame.
+        using var early = new PlayerFixture(firstFrame: firstFrame);
+        early.Spawn(Vector3.Zero, settle: 2f);
+        Assert.False(early.actor.fallenOver);
+        Assert.True(early.player.inputEnabled);
+        Assert.True(early.body.OnGround());
+        Assert.True(early.player.fpCamera.enabled);
+    }
+
     [Fact]
     public void SprintIsAToggleThatSurvivesCrouchAimAndReload()
     {
