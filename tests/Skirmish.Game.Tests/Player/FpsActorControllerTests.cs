@@ -54,6 +54,23 @@ public sealed class FpsActorControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheOverviewShowsFromTheFirstFrameUntilTheSpawn()
+    {
+        using var early = new PlayerFixture(firstFrame: 0f);
+        var overview = new GameObject("SceneryCamera").AddComponent<Camera>();
+        overview.enabled = false;
+        var scenery = overview.gameObject.AddComponent<SceneryCamera>();
+        early.host.Step();
+        Assert.True(overview.enabled);
+        Assert.Equal(0, overview.cullingMask);
+        early.host.RunFor(0.6f);
+        Assert.Equal(-1, overview.cullingMask);
+        early.Spawn(Vector3.Zero, settle: 0.1f);
+        Assert.False(overview.enabled);
+        Assert.Same(scenery, SceneryCamera.instance);
+    }
+
+    [Fact]
     public void SprintIsAToggleThatSurvivesCrouchAimAndReload()
     {
         f.Spawn(Vector3.Zero);

@@ -57,6 +57,11 @@ public sealed class PlayerCombatTests : IDisposable
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         Assert.True(me.HasUnholsteredWeapon(), "the rifle is not in hand");
         Assert.Same(player.weaponParent, me.activeWeapon!.transform.parent);
+        // The player does not see its own body (it only casts a shadow); the weapon it does see.
+        var body = Assert.Single(player.thirdpersonRenderers);
+        Assert.Equal(ShadowCastingMode.ShadowsOnly, body.shadowCastingMode);
+        Assert.DoesNotContain(body, RenderSystem.VisibleTo(player.fpCamera));
+        Assert.Contains(RenderSystem.VisibleTo(player.fpCamera), r => r.transform.IsChildOf(me.activeWeapon.transform));
 
         // Walk forward to a point 6 m ahead and stop there.
         var goal = new Vector3(4f, 0f, 6f);
