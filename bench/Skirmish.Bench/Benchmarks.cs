@@ -10,7 +10,9 @@ public static class Benchmarks
         new("weapons", false, WeaponsBench.Run),
         new("nav", false, NavBench.Run),
         new("physics", false, PhysicsBench.Run),
+        new("profile", false, ProfileMatch.Run),
         new("ragdoll", false, RagdollBench.Run),
         new("render", true, RenderBench.Run),
+        new("render-match", true, RenderMatchBench.Run),
     };
 }

@@ -9,12 +9,14 @@ namespace Skirmish.Bench;
 /// 64 soldiers knocked over at once on flat ground: the time of one physics step (the behaviours' physics
 /// handlers and the world step) while they fall and lie, with the single-thread step the engine uses by
 /// default and with the threaded one; also the whole frame (the joints' targets, the animation of the bodies
-/// underneath). Each soldier's ragdoll has 11 capsules on 10 driven joints.
+/// underneath). Each soldier is the game's soldier body: an 11-segment ragdoll on 10 driven joints, beside the
+/// animated body with its kinematic hit zones.
 /// </summary>
 public static class RagdollBench
 {
     const int SOLDIERS = 64;
     const int WARM_STEPS = 30, MEASURED_STEPS = 300;
+    static int bodies;
 
     public static void Run(Action<string, double> report)
     {
@@ -25,7 +27,7 @@ public static class RagdollBench
         report("ragdoll.step_ms_64_threaded", threaded.mean);
         report("ragdoll.step_ms_64_threaded_p99", threaded.p99);
         report("ragdoll.frame_ms_64", single.frame);
-        report("ragdoll.bodies", SOLDIERS * DemoSoldier.BodyCount);
+        report("ragdoll.bodies", bodies);
     }
 
     static (double mean, double p99, double frame) Measure(bool multithreaded)
@@ -41,6 +43,7 @@ public static class RagdollBench
         var soldiers = new List<ActiveRaggy>();
         for (int i = 0; i < SOLDIERS; i++)
             soldiers.Add(DemoSoldier.Build(new Vector3(i % 8 * 3f, 0f, i / 8 * 3f), Random.Range(0f, 360f), Color.blue));
+        bodies = soldiers.Sum(s => s.rigidbodies.Length);
         host.Step(2);
         foreach (var s in soldiers)
         {

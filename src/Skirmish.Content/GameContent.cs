@@ -47,6 +47,7 @@ public static class GameContent
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
         yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
         yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
+        yield return new SceneDef(Hud.HudDemoScene.NAME, Hud.HudDemoScene.Build);
         foreach (var scene in PlayerDemoScene.Scenes()) yield return scene;
     }
 
@@ -63,5 +64,6 @@ public static class GameContent
         MatchStats.AddReportFigures(report);
         ScoreReport.AddFigures(report);
         WeaponStats.AddReportFigures(report);
+        AiStats.AddReportFigures(report);
     }
 }

@@ -51,8 +51,14 @@ public static class DesktopWindow
         var real = Stopwatch.StartNew();
         var sw = new Stopwatch();
         bool shot = false;
+        var fpsWatch = new Stopwatch();
+        int fpsFrames = 0;
         while (!Raylib.WindowShouldClose())
         {
+            if (o.fpsAfter is float fa && runtime.gameTime >= fa)
+            {
+                if (!fpsWatch.IsRunning) fpsWatch.Start(); else fpsFrames++;
+            }
             float dt = Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.25f);
             if (runtime.render.TakeResolutionRequest() is (int w, int h)) Raylib.SetWindowSize(w, h);
             runtime.render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -73,6 +79,8 @@ public static class DesktopWindow
             if (o.quitAfter is float q && real.Elapsed.TotalSeconds >= q) break;
             if (Skirmish.Content.GameContent.QuitRequested) break;
         }
+        if (fpsWatch.IsRunning && fpsFrames > 0)
+            Console.WriteLine($"fps: {(fpsFrames / fpsWatch.Elapsed.TotalSeconds).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}");
         Closing?.Invoke(runtime);
         runtime.render.backend = null;
         Renderer = null;

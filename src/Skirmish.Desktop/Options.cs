@@ -12,6 +12,7 @@ public sealed class Options
     public string? screenshot;
     public float screenshotAfter = 3f;
     public float? quitAfter;
+    public float? fpsAfter;
     public string? report;
     public string? language;
     public int? botsPerTeam;
@@ -28,6 +29,7 @@ public sealed class Options
           --screenshot PATH      capture the window to PATH (with --screenshot-after S, default 3)
           --screenshot-after S   game seconds before the capture
           --quit-after S         exit after S real seconds
+          --fps-after S          print the frames per second drawn after S game seconds, at exit
           --report PATH          write a JSON report at exit
           --language CN|EN       text language
           --bots N               bots per team
@@ -78,12 +80,13 @@ public sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bots) || bots < 0 || bots > 512) { error = "--bots takes a whole number from 0 to 512"; return null; }
                     o.botsPerTeam = bots;
                     break;
-                case "--duration" or "--screenshot-after" or "--quit-after":
+                case "--duration" or "--screenshot-after" or "--quit-after" or "--fps-after":
                     {
                         if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f)
                         { error = $"{a} takes a number of seconds (0 or more)"; return null; }
                         if (a == "--duration") o.duration = s;
                         else if (a == "--quit-after") o.quitAfter = s;
+                        else if (a == "--fps-after") o.fpsAfter = s;
                         else o.screenshotAfter = s;
                         break;
                     }

@@ -6,7 +6,8 @@ namespace Skirmish.Content.Arsenal;
 /// How a stand-in bot uses the arsenal until the real AI exists: it carries a loadout drawn from the bots'
 /// tables, picks the nearest enemy it can see, fires the weapon in hand at it with a small aiming error,
 /// throws a grenade now and then at close enemies, hands out its ammunition bag or medical pack to friends
-/// nearby that need it, and reloads when empty. The stand-in controller asks it for these wishes.
+/// nearby that need it, and reloads when empty. Without an enemy in sight it walks to the nearest point its
+/// team does not own, and it closes in on a far target while shooting, so that the two sides meet. The stand-in controller asks it for these wishes.
 /// </summary>
 public sealed class StandInGunner : Behaviour
 {
@@ -18,9 +19,13 @@ public sealed class StandInGunner : Behaviour
     const float SIGHT_RANGE = 160f;
     const float EYE_HEIGHT = 1.6f;
     const float AIM_ERROR = 0.02f;
-    const float GRENADE_RANGE = 22f;
-    const float GRENADE_CHANCE = 0.15f;
+    const float GRENADE_RANGE = 28f;
+    const float GRENADE_CHANCE = 0.3f;
     const float HELP_RANGE = 8f;
+    const float WALK_SPEED = 2.5f;
+    const float GOAL_REACHED = 6f;
+    /// <summary>It keeps closing in while it shoots until the target is this near.</summary>
+    const float ADVANCE_UNTIL = 25f;
 
     public Actor? actor;
     public Actor? target;
@@ -29,6 +34,14 @@ public sealed class StandInGunner : Behaviour
     bool fireWish;
     bool throwing;
     float nextThink;
+    SpawnPoint? goal;
+    Vector3 walkDirection = Vector3.UnitZ;
+    /// <summary>The target is out of the weapon's reach, or still far: close in on it (shooting when in reach).</summary>
+    bool approaching;
+    /// <summary>A throw once decided is carried through (drawing takes longer than one thought): until then.</summary>
+    float throwUntil;
+    int throwSlot = -1;
+    const float THROW_PATIENCE = 2.5f;
 
     public override void Awake()
     {
@@ -48,9 +61,18 @@ public sealed class StandInGunner : Behaviour
     /// <summary>The hand's weapon node when the body has one.</summary>
     public Transform WeaponParent(Transform fallback) => transform.FindDeep("WeaponHold") ?? fallback;
 
-    public bool HasAim => target || throwing;
+    /// <summary>It has something to look at: a target, a throw, or the way it walks.</summary>
+    public bool Steers => target || throwing || Walking;
 
-    public Vector3 Facing => aim;
+    public Vector3 Facing => target || throwing ? aim : walkDirection;
+
+    /// <summary>Walking to a point while nobody is in sight, or towards a target out of reach.</summary>
+    public bool Walking => !throwing && (approaching || (goal && !target)) && dryAhead;
+
+    /// <summary>The ground a few steps ahead lies above the water (a stand-in does not swim).</summary>
+    bool dryAhead = true;
+
+    public Vector3 WalkVelocity() => walkDirection * WALK_SPEED;
 
     /// <summary>Trigger held; semi-automatic weapons are pressed every other frame.</summary>
     public bool Fire()
@@ -77,14 +99,23 @@ public sealed class StandInGunner : Behaviour
 
     void Think(Actor me)
     {
+        Decide(me);
+        dryAhead = DryGround(me.Position() + walkDirection * 3f);
+    }
+
+    void Decide(Actor me)
+    {
         fireWish = false;
         throwing = false;
+        approaching = false;
+        if (CarryOnThrowing(me)) return;
         if (HelpFriend(me)) return;
 
         target = NearestVisibleEnemy(me);
         if (!target)
         {
             if (me.HasWeaponInSlot(0)) me.SwitchWeapon(0);
+            UpdateGoal(me);
             return;
         }
         aimError = Random.insideUnitSphere * AIM_ERROR;
@@ -93,8 +124,10 @@ public sealed class StandInGunner : Behaviour
         if (grenade >= 0 && range < GRENADE_RANGE && me.weapons[grenade]!.HasLoadedAmmo() && Random.value < GRENADE_CHANCE)
         {
             me.SwitchWeapon(grenade);
-            // A lob: half way up between the line to the target and straight up.
+            // A lob: between the line to the target and straight up, higher for farther targets.
             aim = Vector3.Normalize(Vector3.Normalize(target.Position() - me.Position()) + Vector3.UnitY * (0.25f + range / GRENADE_RANGE * 0.4f));
+            throwSlot = grenade;
+            throwUntil = Time.time + THROW_PATIENCE;
             throwing = true;
             fireWish = me.activeWeapon == me.weapons[grenade];
             target = null;
@@ -103,8 +136,31 @@ public sealed class StandInGunner : Behaviour
         int slot = me.HasWeaponInSlot(0) && me.weapons[0]!.HasAnyAmmo() ? 0 : 1;
         if (me.HasWeaponInSlot(slot)) me.SwitchWeapon(slot);
         var weapon = me.activeWeapon;
-        fireWish = weapon && weapon!.unholstered && weapon.EffectiveAtRange(range);
+        bool inReach = weapon && weapon!.EffectiveAtRange(range);
+        fireWish = inReach && weapon!.unholstered;
         aim = AimAt(target.CenterPosition());
+        if (!inReach || range > ADVANCE_UNTIL)
+        {
+            approaching = true;
+            var to = Flat(target.Position() - me.Position());
+            if (to.LengthSquared() > 1e-4f) walkDirection = Vector3.Normalize(to);
+        }
+    }
+
+    /// <summary>Keeps the grenade in hand and the aim until it has left the hand (or patience runs out).</summary>
+    bool CarryOnThrowing(Actor me)
+    {
+        if (throwSlot < 0) return false;
+        var grenade = me.HasWeaponInSlot(throwSlot) ? me.weapons[throwSlot] : null;
+        if (Time.time > throwUntil || !grenade || !grenade!.HasLoadedAmmo() || grenade.reloading)
+        {
+            throwSlot = -1;
+            return false;
+        }
+        if (me.activeWeapon != grenade) me.SwitchWeapon(throwSlot);
+        throwing = true;
+        fireWish = me.activeWeapon == grenade && grenade.unholstered;
+        return true;
     }
 
     /// <summary>Throws the ammunition bag or medical pack for a friend (or itself) close by that needs it.</summary>
@@ -126,6 +182,35 @@ public sealed class StandInGunner : Behaviour
         throwing = true;
         fireWish = me.activeWeapon == me.weapons[slot];
         return true;
+    }
+
+    void UpdateGoal(Actor me)
+    {
+        var here = me.Position();
+        if (!goal || goal!.owner == me.team || Flat(goal.transform.position - here).Length() < GOAL_REACHED)
+        {
+            goal = null;
+            float best = float.MaxValue;
+            foreach (var p in ActorManager.instance ? ActorManager.instance!.spawnPoints : Array.Empty<SpawnPoint>())
+            {
+                if (!p || p.owner == me.team) continue;
+                float d = Flat(p.transform.position - here).Length();
+                if (d < GOAL_REACHED || d >= best) continue;
+                best = d;
+                goal = p;
+            }
+        }
+        if (!goal) return;
+        var to = Flat(goal!.transform.position - here);
+        if (to.LengthSquared() > 1e-4f) walkDirection = Vector3.Normalize(to);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static bool DryGround(Vector3 at)
+    {
+        if (!Physics.Raycast(at + Vector3.UnitY * 6f, -Vector3.UnitY, out var hit, 20f, Layers.MASK_LEVEL)) return false;
+        return !WaterLevel.InWater(hit.point + Vector3.UnitY * 0.3f);
     }
 
     static int SlotNamed(Actor me, string name)

@@ -101,7 +101,7 @@ public static class TouchPanelLayout
         c.downIcon = crouchUi.Label("Down Icon", "CROUCH", 16, TextAnchor.MiddleCenter, LABEL, false).Stretch().Raycast(false).gameObject;
         c.standIcon = crouchUi.Label("Stand Icon", "STAND", 16, TextAnchor.MiddleCenter, LABEL, false).Stretch().Raycast(false).Active(false).gameObject;
         Round(walking, p, "Sprint", "SPRINT", 0f, 0f, 95f, 385f, 92f, fontSize: 16).onPress.AddListener(c.TouchToRun);
-        Round(walking, p, "Map", "MAP", 1f, 1f, -60f, -150f, 76f, fontSize: 18).onPress.AddListener(c.TouchToMap);
+        Round(walking, p, "Map", "MAP", 1f, 1f, -72f, -264f, 76f, fontSize: 18).onPress.AddListener(c.TouchToMap);
 
         var vehicles = walking.Empty("Vehicles").Stretch();
         Round(vehicles, p, "Use", "USE", 1f, 0f, -420f, 175f, 92f).onPress.AddListener(c.TouchToUse);

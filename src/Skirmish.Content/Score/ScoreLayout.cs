@@ -15,6 +15,14 @@ public static class ScoreLayout
     public const float BAR_WIDTH = 520f;
     public const float BAR_HEIGHT = 22f;
 
+    /// <summary>A HUD canvas with nothing but the score, for a match without the full HUD.</summary>
+    public static readonly Template Hud = new("Score HUD", () =>
+    {
+        var canvas = UiBuilder.Canvas("HUD", sortingOrder: 10, referenceResolution: new Vector2(1280, 720));
+        Build(canvas);
+        return canvas.gameObject;
+    });
+
     /// <summary>Lays the score bar and victory panel out on <paramref name="canvas"/> and puts a wired <see cref="ScoreUi"/> on it.</summary>
     public static ScoreUi Build(UiBuilder canvas)
     {

@@ -15,10 +15,14 @@ public static class ManagersTemplate
     static GameObject Build()
     {
         var go = new GameObject(NAME);
-        go.AddComponent<GameManager>().playerTemplate = SoldierTemplates.Player;
+        var game = go.AddComponent<GameManager>();
+        // The score on its own until the full HUD exists.
+        game.ingameUiTemplate = ScoreLayout.Hud;
+        game.playerTemplate = SoldierTemplates.Player;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();
+        Arsenal.Arsenal.Create(go.transform);
         return go;
     }
 

@@ -38,10 +38,12 @@ public static class SoldierTemplates
         capsule.radius = CAPSULE_RADIUS;
         capsule.height = CAPSULE_HEIGHT;
         capsule.center = new Vector3(0f, CAPSULE_HEIGHT * 0.5f, 0f);
-        var actor = SoldierBuilder.Soldier(root, NEUTRAL, autoMove: true, out _);
+        var actor = SoldierBuilder.Soldier(root, NEUTRAL, autoMove: true, out var parts);
         root.AddComponent<Seeker>().graphMask = 1;
-        var controller = root.AddComponent<Testing.StandInController>();
+        var controller = root.AddComponent<AiActorController>();
         controller.actor = actor;
+        controller.eyeTransform = parts.eye;
+        controller.weaponParent = parts.weaponHold;
         actor.controller = controller;
         return root;
     }

@@ -72,5 +72,5 @@ public sealed class HeadlessMatch
     }
 
     /// <summary>Report keys that measure this machine rather than the match (left out when comparing runs).</summary>
-    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB" };
+    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds", "navFromCache" };
 }

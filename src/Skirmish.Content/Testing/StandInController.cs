@@ -7,7 +7,7 @@ namespace Skirmish.Content.Testing;
 /// A minimal bot brain for tests and headless runs while the real AI is missing: it picks spawn points as a
 /// bot does (any owned point 3 times in 10, else a front-line one), walks a few seconds towards an enemy
 /// point after spawning, and looks where it walks. Its weapon use is the arsenal's <see cref="StandInGunner"/>
-/// (loadout, target, trigger, reload). It never enters vehicles.
+/// (loadout, target, trigger, reload, and the walk to the next point not owned). It never enters vehicles.
 /// </summary>
 public sealed class StandInController : ActorController
 {
@@ -59,8 +59,11 @@ public sealed class StandInController : ActorController
         walkUntil = Time.time + Random.Range(MIN_WALK_TIME, MAX_WALK_TIME);
     }
 
-    public override Vector3 FacingDirection() => gunner && gunner!.HasAim ? gunner.Facing : facing;
-    public override Vector3 Velocity() => inputEnabled && Time.time < walkUntil ? walkDirection * WALK_SPEED : Vector3.Zero;
+    public override Vector3 FacingDirection() => gunner && gunner!.Steers ? gunner.Facing : facing;
+    public override Vector3 Velocity() =>
+        !inputEnabled ? Vector3.Zero
+        : gunner && gunner!.Walking ? gunner.WalkVelocity()
+        : Time.time < walkUntil ? walkDirection * WALK_SPEED : Vector3.Zero;
     public override bool OnGround() => true;
     public override bool ProjectToGround() => projectToGround;
     public override void DisableInput() => inputEnabled = false;

@@ -7,6 +7,9 @@ namespace Skirmish.Engine;
 /// through the static facades (Time, Physics, Input, ...), which read <see cref="Current"/>.
 /// Everything here runs on one thread; tests make a fresh runtime per case.
 /// </summary>
+/// <summary>The parts of a frame, in order, for time accounting.</summary>
+public enum FramePhase { Fixed, Update, Routines, Animation, LateUpdate, Draw, EndOfFrame, Count }
+
 public sealed partial class Runtime
 {
     [ThreadStatic] static Runtime? threadCurrent;
@@ -93,6 +96,7 @@ public sealed partial class Runtime
         deltaTime = Math.Min(realDelta, maximumDeltaTime) * timeScale;
         time += deltaTime;
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         input.BeginFrame();
         ui.ProcessPointer();
 
@@ -104,21 +108,41 @@ public sealed partial class Runtime
             if (++steps > 10) { fixedAccumulator = 0; break; }
             FixedStep();
         }
+        Mark(FramePhase.Fixed, ref t0);
 
         RunStarts();
         ForEachLive(static b => b.Update());
+        Mark(FramePhase.Update, ref t0);
         scheduler.RunInvokes();
         scheduler.Resume(WaitKind.NextFrame);
         navigation.DeliverCompletions();
+        Mark(FramePhase.Routines, ref t0);
         animation.Evaluate(deltaTime);
+        Mark(FramePhase.Animation, ref t0);
         ForEachLive(static b => b.LateUpdate());
         audio.Update(unscaledDeltaTime);
+        Mark(FramePhase.LateUpdate, ref t0);
         render.Draw();
         input.EndFrame();
+        Mark(FramePhase.Draw, ref t0);
 
         scheduler.Resume(WaitKind.EndOfFrame);
         ProcessDestroys();
         ProcessSceneLoad();
+        Mark(FramePhase.EndOfFrame, ref t0);
+    }
+
+    /// <summary>Where frame time goes: accumulated seconds per phase since start (for benchmarks).</summary>
+    public readonly double[] phaseSeconds = new double[(int)FramePhase.Count];
+
+    /// <summary>Seconds spent in the physics step itself (inside the fixed phase).</summary>
+    public double physicsSeconds;
+
+    void Mark(FramePhase phase, ref long t0)
+    {
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        phaseSeconds[(int)phase] += (t1 - t0) / (double)System.Diagnostics.Stopwatch.Frequency;
+        t0 = t1;
     }
 
     void FixedStep()
@@ -129,7 +153,9 @@ public sealed partial class Runtime
         {
             RunStarts();
             ForEachLive(static b => b.FixedUpdate());
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             physics.Simulate(fixedDeltaTime);
+            physicsSeconds += (System.Diagnostics.Stopwatch.GetTimestamp() - p0) / (double)System.Diagnostics.Stopwatch.Frequency;
             scheduler.Resume(WaitKind.FixedStep);
         }
         finally { inFixedStep = false; }

@@ -73,6 +73,7 @@ public partial class ActorManager : Behaviour
         aliveActors = NewAliveMap();
         MatchStats.Reset();
         WeaponStats.Reset();
+        AiStats.Reset();
         FillEmptySlotsWithAI();
         CancelInvoke("SpawnWave");
         InvokeRepeating("SpawnWave", 1f, spawnTime);
@@ -106,9 +107,10 @@ public partial class ActorManager : Behaviour
         if (!actor.aiControlled) m.player = actor;
     }
 
+    /// <summary>Adds the soldier to its team's live list, once: a second entry would outlive its death.</summary>
     public static void SetAlive(Actor actor)
     {
-        if (!instance || !instance!.aliveActors.TryGetValue(actor.team, out var list)) return;
+        if (!instance || !instance!.aliveActors.TryGetValue(actor.team, out var list) || list.Contains(actor)) return;
         list.Add(actor);
     }
 

@@ -42,6 +42,8 @@ public class GameManager : Behaviour
 
     void OnSceneLoaded(Scene level)
     {
+        // Only the live instance starts matches: a second manager made by mistake must not start another.
+        if (instance != this) return;
         if (level.buildIndex < FIRST_BATTLE_LEVEL_INDEX)
         {
             ingame = false;

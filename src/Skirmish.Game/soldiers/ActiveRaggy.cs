@@ -264,11 +264,14 @@ public sealed class ActiveRaggy : Behaviour
         getUpRoutine = null;
     }
 
-    /// <summary>The nearest level point straight below, within reach, ignoring this soldier's own colliders.</summary>
+    /// <summary>
+    /// The nearest surface straight below, within reach. The soldier's own colliders (its ragdoll lies around
+    /// the ray's start) and trigger volumes (seat triggers) are not ground.
+    /// </summary>
     bool GroundBelow(Vector3 origin, out Vector3 point)
     {
         point = origin;
-        var hits = Physics.RaycastAll(origin, Vector3.down, MAX_PROJECTION_DISTANCE, Physics.DefaultRaycastLayers);
+        var hits = Physics.RaycastAll(origin, Vector3.down, MAX_PROJECTION_DISTANCE, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         float best = float.PositiveInfinity;
         foreach (var h in hits)
         {

@@ -5,7 +5,12 @@ public class OptionsUi : Behaviour
 {
     public sealed class Options
     {
+        public const int DIFFICULTY_EASY = 0;
+        public const int DIFFICULTY_NORMAL = 1;
+        public const int DIFFICULTY_HARD = 2;
+
         public bool autoReload = true;
+        public int difficulty = DIFFICULTY_NORMAL;
         public float mouseSensitivity = 0.5f;
         public float sniperMultiplier = 0.3f;
         public float helicopterSensitivity = 0.5f;
@@ -13,6 +18,7 @@ public class OptionsUi : Behaviour
         public bool mouseInvert;
         public bool heliInvertPitch;
         public bool toggleAim;
+        public bool hitmarkers = true;
     }
 
     public static Options? options;

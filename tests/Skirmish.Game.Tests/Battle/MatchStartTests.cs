@@ -101,6 +101,20 @@ public class MatchStartTests : BattleFixture
     }
 
     [Fact]
+    public void Only_the_live_game_manager_starts_a_match()
+    {
+        host.runtime.LoadSceneNow(2);
+        var first = GameManager.instance!;
+        var second = new GameObject("Second game manager").AddComponent<GameManager>();
+        Assert.Same(second, GameManager.instance);
+        host.runtime.LoadSceneNow(3);
+        host.Step();
+        Assert.Equal(3, ActorManager.instance!.actors!.Count);
+        Assert.True(second.ingame);
+        Assert.True(first.ingame); // from its own match before
+    }
+
+    [Fact]
     public void Level_bounds_are_the_box_of_the_object_and_a_level_without_them_is_unbounded()
     {
         Assert.True(LevelBounds.IsInside(new Vector3(1e6f, 0, 0)));

@@ -106,6 +106,12 @@ public class RegistryQueryTests : BattleFixture
         Assert.Equal([near], blue);
         near.Damage(150f, 0f, false, Vector3.Zero, Vector3.UnitX, Vector3.Zero);
         Assert.Empty(blue);
+
+        // Brought to life twice without dying in between, a soldier is still listed once, so its death clears it.
+        edge.SpawnAt(edge.Position());
+        Assert.Single(ActorManager.AliveActorsOnTeam(Team.RED), s => s == edge);
+        edge.Damage(150f, 0f, false, Vector3.Zero, Vector3.UnitX, Vector3.Zero);
+        Assert.DoesNotContain(edge, ActorManager.AliveActorsOnTeam(Team.RED));
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class LevelSceneTests : BattleFixture
     public override void Dispose()
     {
         base.Dispose();
+        // The command-line options are process-wide: later tests must not inherit this one's bot count.
+        GameContent.Install();
         LevelNavigation.cacheDirectoryOverride = null;
         try { Directory.Delete(cacheDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

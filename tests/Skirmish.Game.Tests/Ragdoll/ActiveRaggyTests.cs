@@ -153,6 +153,12 @@ public sealed class ActiveRaggyTests
     [Fact]
     public void WithoutGroundWithinTwoMetresTheSoldierStandsWhereItsHipsAre()
     {
+        // A trigger volume (a seat's) just below is not ground.
+        var trigger = new GameObject("Seat trigger") { layer = Layers.SEAT_TRIGGER };
+        trigger.transform.position = new Vector3(0f, 2f, 0f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f, 0.5f, 2f);
+        box.isTrigger = true;
         var rig = Lying(host, Quat.AngleAxis(-90f, Vector3.UnitX), new Vector3(0f, 2.5f, 0f));
         var hips = rig.R(HumanBodyBones.Hips).position;
         rig.raggy.Animate();

@@ -1,0 +1,23 @@
+using Skirmish.Content;
+
+namespace Skirmish.Bench;
+
+/// <summary>Where a match frame's time goes, by frame phase, for a given number of bots per team.</summary>
+public static class ProfileMatch
+{
+    public static void Run(Action<string, double> report)
+    {
+        int perTeam = int.TryParse(Environment.GetEnvironmentVariable("SKIRMISH_BOTS_PER_TEAM"), out var n) ? n : 32;
+        var m = HeadlessMatch.Start(Environment.GetEnvironmentVariable("SKIRMISH_LEVEL") ?? "island", 1, new StartOptions(botsPerTeam: perTeam));
+        m.RunUntil(40);
+        var before = (double[])m.runtime.phaseSeconds.Clone();
+        double physicsBefore = m.runtime.physicsSeconds;
+        m.stats.Reset();
+        m.RunUntil(70);
+        int frames = m.stats.frames;
+        for (int i = 0; i < before.Length; i++)
+            report($"profile.ms_{(FramePhase)i}", (m.runtime.phaseSeconds[i] - before[i]) * 1000 / frames);
+        report("profile.ms_physics_step", (m.runtime.physicsSeconds - physicsBefore) * 1000 / frames);
+        report("profile.ms_frame_mean", m.stats.Mean);
+    }
+}

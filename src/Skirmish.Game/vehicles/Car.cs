@@ -1,0 +1,6 @@
+// seam
+namespace Skirmish.Game;
+
+public class Car : Vehicle
+{
+}
