@@ -326,7 +326,11 @@ public sealed class FpsActorController : ActorController
     public override WeaponManager.LoadoutSet GetLoadout()
     {
         if (LoadoutUi.instance) return LoadoutUi.instance!.loadout;
-        return defaultLoadout ??= new WeaponManager.LoadoutSet();
+        // Without a loadout screen the soldier carries what that screen offers first: the first arsenal entry.
+        var arsenal = WeaponManager.instance;
+        if (defaultLoadout == null && arsenal && arsenal!.weapons.Count > 0)
+            defaultLoadout = new WeaponManager.LoadoutSet { primary = arsenal.weapons[0] };
+        return defaultLoadout ?? new WeaponManager.LoadoutSet();
     }
 
     public override bool IsGroupedUp() => false;

@@ -218,6 +218,22 @@ public sealed class FpsActorControllerTests : IDisposable
         Assert.Same(AudioMixer.main.FindSnapshot("default"), AudioMixer.main.currentSnapshot);
     }
 
+    [Theory]
+    [InlineData(1f, 10f, -1f, 0f, -90f, true)]   // from the right, balance only: yellow
+    [InlineData(2f, 10f, 0f, -1f, 0f, false)]    // from the front, a real hit: red
+    [InlineData(1f, 0.5f, 1f, 0f, 90f, false)]   // from the left, more health than balance: red
+    [InlineData(30f, 0f, 0f, 1f, -180f, false)]  // from behind
+    public void TheHudShowsWhereTheHitCameFromAndWhetherItOnlyShook(float damage, float balance, float dx, float dz, float angle, bool yellow)
+    {
+        var hud = Skirmish.Content.Hud.HudLayout.Build(new GameObject("HUD root").transform, out _, out _);
+        f.Spawn(Vector3.Zero);
+        P.ReceivedDamage(damage, balance, Vector3.Zero, new Vector3(dx, 0f, dz), Vector3.Zero);
+        Assert.Equal(yellow ? Color.yellow : Color.red, hud.damageIndicatorColor);
+        float shown = Quat.ToEuler(hud.damageIndicator!.transform.localRotation).Z;
+        Assert.Equal(0f, Mathf.DeltaAngle(angle, shown), 1);
+        Assert.False(hud.damageIndicatorAction.TrueDone());
+    }
+
     [Fact]
     public void AfterDeathTheLoadoutOpensTwoSecondsLaterOnlyIfStillDead()
     {
@@ -288,6 +304,17 @@ public sealed class FpsActorControllerTests : IDisposable
         Assert.Equal(0f, h.X);
         Assert.Equal(0f, h.W);
         Assert.Equal(1f, h.Y, 4);
+    }
+
+    [Fact]
+    public void WithoutALoadoutScreenTheSoldierTakesTheFrontLineAndTheFirstArsenalEntry()
+    {
+        Assert.Null(P.GetLoadout().primary);
+        var arsenal = Skirmish.Content.Arsenal.Arsenal.Create();
+        Assert.Same(arsenal.weapons[0], P.GetLoadout().primary);
+        Assert.Null(P.GetLoadout().secondary);
+        var screen = f.LoadoutScreen(open: false);
+        Assert.Same(screen.loadout, P.GetLoadout());
     }
 
     [Fact]
