@@ -58,15 +58,23 @@ public sealed class PlayerCombatTests : IDisposable
         Assert.True(me.HasUnholsteredWeapon(), "the rifle is not in hand");
         Assert.Same(player.weaponParent, me.activeWeapon!.transform.parent);
         // The player does not see its own body (it only casts a shadow); the weapon it does see.
-        var body = Assert.Single(player.thirdpersonRenderers);
-        Assert.Equal(ShadowCastingMode.ShadowsOnly, body.shadowCastingMode);
-        Assert.DoesNotContain(body, RenderSystem.VisibleTo(player.fpCamera));
+        var ownBody = Assert.Single(player.thirdpersonRenderers);
+        Assert.Equal(ShadowCastingMode.ShadowsOnly, ownBody.shadowCastingMode);
+        Assert.DoesNotContain(ownBody, RenderSystem.VisibleTo(player.fpCamera));
         Assert.Contains(RenderSystem.VisibleTo(player.fpCamera), r => r.transform.IsChildOf(me.activeWeapon.transform));
 
         // Walk forward to a point 6 m ahead and stop there.
         var goal = new Vector3(4f, 0f, 6f);
+        var body = root.GetComponent<FirstPersonController>()!;
+        var steps = new List<AudioClip>();
         In.SetKey("w", true);
-        host.RunFor(4f, () => Flat(me.transform.position).Z >= goal.Z - 0.1f);
+        host.RunFor(4f, () =>
+        {
+            // The clip just played is kept in the first place of the list.
+            if (root.GetComponent<AudioSource>()!.isPlaying && (steps.Count == 0 || steps[^1] != body.m_FootstepSounds[0])) steps.Add(body.m_FootstepSounds[0]);
+            return Flat(me.transform.position).Z >= goal.Z - 0.1f;
+        });
+        Assert.InRange(steps.Count, 2, 20);
         In.SetKey("w", false);
         host.RunFor(0.3f);
         Assert.InRange(Vector3.Distance(Flat(player.transform.position), goal), 0f, 0.6f);
