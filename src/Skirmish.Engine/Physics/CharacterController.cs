@@ -208,6 +208,14 @@ public sealed class CharacterController : Collider
             foreach (var c in list)
             {
                 if (c is TerrainCollider) continue;
+                if (c.queryEntry != null)
+                {
+                    if (!PhysicsWorld.QueryOnlyPenetration(c.queryEntry, cap, Quaternion.Identity, pos, out var qA, out var qn, out float qpen) || qpen <= 1e-4f) continue;
+                    if (Vector3.Dot(qn, pos - qA) < 0f) qn = -qn;
+                    pos += qn * (qpen + 1e-3f);
+                    moved = true;
+                    continue;
+                }
                 foreach (var s in c.shapes)
                 {
                     var body = s.RigidBody;

@@ -14,6 +14,7 @@ public abstract class Collider : Component
     bool triggerValue;
     internal Rigidbody? owner;          // resolved body, null for static colliders
     internal JBody? staticBody;         // own static body when there is no owner
+    internal QueryEntry? queryEntry;    // kept out of the simulation, found by queries only
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal int syncedVersion = -1;
     internal bool bindDirty;
@@ -37,6 +38,12 @@ public abstract class Collider : Component
     }
 
     internal override bool EnabledFlag => enabledValue;
+
+    /// <summary>
+    /// True when the collider is only found by queries and takes no part in the simulation (see
+    /// <see cref="PhysicsWorld.queryOnlyLayers"/>).
+    /// </summary>
+    public bool queryOnly { get { if (live) World.ResolveBindings(); return queryEntry != null; } }
 
     public bool isTrigger
     {
@@ -63,6 +70,12 @@ public abstract class Collider : Component
         {
             if (!live) return new Bounds(transform.position, Vector3.Zero);
             World.EnsureSynced();
+            if (queryEntry != null)
+            {
+                World.EnsureQueryTree();
+                var qb = new Bounds(); qb.SetMinMax(queryEntry.min, queryEntry.max);
+                return qb;
+            }
             if (shapes.Count == 0) return LocalBounds();
             var b = new Bounds();
             bool first = true;
@@ -99,6 +112,8 @@ public abstract class Collider : Component
     {
         if (gameObjectValue != null && live) World.MarkColliderDirty(this);
     }
+
+    internal override void OnLayerChanged() { if (live) World.LayerChanged(this); }
 
     internal override void EngineEnable() => World.MarkColliderDirty(this);
     internal override void EngineDisable() => World.MarkColliderDirty(this);

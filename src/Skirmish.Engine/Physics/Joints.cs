@@ -63,6 +63,10 @@ public abstract class Joint : Component
 
     internal void PreStep(float dt)
     {
+        // a passive body follows its transform lazily; a joint reads its pose every step
+        var own = ownBody ?? GetComponent<Rigidbody>();
+        if (own != null) World.SyncBody(own);
+        if (connectedValue != null) World.SyncBody(connectedValue);
         if (dirty || (built && (!ValidBody(b1) || !ValidBody(b2)))) TryBuild();
         if (built) Drive(dt);
     }

@@ -17,6 +17,8 @@ public static class Physics
 
     public static Vector3 gravity { get => W.gravity; set => W.gravity = value; }
     public static bool queriesHitTriggers { get => W.queriesHitTriggers; set => W.queriesHitTriggers = value; }
+    /// <summary>Layers whose static and kinematic colliders are found by queries only (see <see cref="PhysicsWorld.queryOnlyLayers"/>).</summary>
+    public static int queryOnlyLayers { get => W.queryOnlyLayers; set => W.queryOnlyLayers = value; }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     void BeginQuery(int mask, QueryTriggerInteraction q, bool allowOverlap = false, Rigidbody? excludeBody = null, Collider? excludeCollider = null)
     {
         EnsureSynced();
+        EnsureQueryTree();
         qMask = mask;
         qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
         qAllowOverlap = allowOverlap;
@@ -83,6 +84,7 @@ public sealed partial class PhysicsWorld
                 hit = new RaycastHit { point = origin + dir * d, normal = n, distance = d, colliderValue = t };
             }
         }
+        if (QueryOnlyRay(origin, dir, ref best, out var qh)) { found = true; hit = qh; }
         if (world.DynamicTree.RayCast(origin.J(), dir.J(), best, rayPre, null, out var proxy, out var normal, out float lambda) && lambda < best)
         {
             found = true;
@@ -107,6 +109,7 @@ public sealed partial class PhysicsWorld
             if (hf.Raycast(origin - o, dir, maxD, out float d, out var n))
                 perCollider[t] = new RaycastHit { point = origin + dir * d, normal = n, distance = d, colliderValue = t };
         }
+        QueryOnlyRayAll(origin, dir, maxD);
         candidates.Clear();
         var jo = origin.J(); var jd = dir.J();
         world.DynamicTree.Query(candidates, jo, jd);
@@ -137,6 +140,13 @@ public sealed partial class PhysicsWorld
                 return true;
             }
             return false;
+        }
+        if (c.queryEntry != null)
+        {
+            EnsureQueryTree();
+            if (!RayEntry(c.queryEntry, origin, dir, MathF.BitIncrement(best), out float d, out var n)) return false;
+            hit = new RaycastHit { point = origin + dir * d, normal = n, distance = d, colliderValue = c };
+            return true;
         }
         var jo = origin.J(); var jd = dir.J();
         foreach (var s in c.shapes)
@@ -173,6 +183,10 @@ public sealed partial class PhysicsWorld
                 best = 0f; found = true;
                 hit = new RaycastHit { point = op, normal = on, distance = 0f, colliderValue = t };
             }
+        }
+        if ((best > 0f || !found) && QueryOnlySweep(new SupportPrimitives.Sphere(radius), radius, Quaternion.Identity, origin, dir, ref best, allowOverlap, out var qh))
+        {
+            found = true; hit = qh;
         }
         if (best > 0f || !found)
         {
@@ -216,6 +230,7 @@ public sealed partial class PhysicsWorld
                 hit = new RaycastHit { point = p + o, normal = n, distance = d, colliderValue = t };
             }
         }
+        if (QueryOnlySweep(box, halfExtents.Length(), orientation, center, dir, ref best, false, out var qh)) { found = true; hit = qh; }
         var jh = halfExtents.J(); var jq = orientation.J(); var jp = center.J(); var jd = dir.J();
         if (world.DynamicTree.SweepCastBox(in jh, in jq, in jp, in jd, best, sweepPre, sweepPost, out var proxy, out var pA, out _, out var normal, out float lambda)
             && (lambda < best || !found))
@@ -251,6 +266,7 @@ public sealed partial class PhysicsWorld
                 hit = new RaycastHit { point = p + o, normal = n, distance = d, colliderValue = t };
             }
         }
+        if (QueryOnlySweep(cap, half + radius, rot, center, dir, ref best, false, out var qh)) { found = true; hit = qh; }
         var jq = rot.J(); var jp = center.J(); var jd = dir.J();
         if (world.DynamicTree.SweepCastCapsule(radius, half, in jq, in jp, in jd, best, sweepPre, sweepPost, out var proxy, out var pA, out _, out var normal, out float lambda)
             && (lambda < best || !found))
@@ -278,6 +294,7 @@ public sealed partial class PhysicsWorld
             if (hf.ConvexCast(support, boundRadius, rot, origin - o, dir, maxD, false, out float d, out var n, out var p))
                 perCollider[t] = new RaycastHit { point = p + o, normal = n, distance = d, colliderValue = t };
         }
+        QueryOnlySweepAll(support, boundRadius, rot, origin, dir, maxD);
         var end = origin + dir * MathF.Min(maxD, 1e5f);
         var r = new Vector3(boundRadius);
         var box = new JBoundingBox((Vector3.Min(origin, end) - r).J(), (Vector3.Max(origin, end) + r).J());
@@ -324,6 +341,7 @@ public sealed partial class PhysicsWorld
             var bq = body.Orientation; var bp = body.Position;
             if (NarrowPhase.Overlap(in s, in support, in bq, in jq, in bp, in jp)) into.Add(c);
         }
+        QueryOnlyOverlap(support, rot, center, boxHalf, into);
     }
 
     bool TerrainOverlapsBox<T>(TerrainCollider t, in T support, Quaternion rot, Vector3 center, Vector3 boxHalf) where T : struct, ISupportMappable
@@ -377,6 +395,7 @@ public sealed partial class PhysicsWorld
             float h = t.SampleHeight(p);
             return p.Y <= h ? p : new Vector3(p.X, h, p.Z);
         }
+        if (c.queryEntry != null) { EnsureQueryTree(); return ClosestPointOnEntry(c.queryEntry, p); }
         var best = p; float bestD = float.PositiveInfinity;
         foreach (var s in c.shapes)
         {

@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// </summary>
     public bool multithreaded;
 
+    /// <summary>The bodies the step works on; passive ones (kinematic, no shapes) wait in their own list.</summary>
     internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<Rigidbody> passiveBodies = new();
     readonly List<Collider> staticColliders = new();
     internal readonly List<TerrainCollider> terrains = new();
     internal readonly List<WheelCollider> wheels = new();
@@ -63,7 +65,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         set { gravityValue = value; world.Gravity = value.J(); }
     }
 
-    public int bodyCount => bodies.Count;
+    public int bodyCount => bodies.Count + passiveBodies.Count;
 
     // ---- layers ----
 
@@ -108,6 +110,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
         if (a == null || b == null) return true;
         if (!LayersCollide(a.gameObjectValue.layer, b.gameObjectValue.layer)) return false;
+        // two triggers never meet (the narrow phase would drop them): spare it the pair
+        if (a.isTrigger && b.isTrigger) return false;
         var ra = a.owner; var rb = b.owner;
         if ((ra != null && !ra.detectCollisions) || (rb != null && !rb.detectCollisions)) return false;
         if (PairIgnored(a, b)) return false;
@@ -195,7 +199,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         foreach (var j in joints) if (j.Uses(rb)) j.Release();
         world.Remove(rb.body);
         rb.body = null;
-        bodies.Remove(rb);
+        if (rb.passive) passiveBodies.Remove(rb); else bodies.Remove(rb);
+        rb.passive = false;
         dirtyBodies.Remove(rb);
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkColliderDirty(c);
         bindingsDirty = true;
@@ -239,6 +244,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         bool want = c.live && !c.destroyed && c.gameObjectValue != null && !c.gameObjectValue.destroyed;
         var newOwner = want ? FindOwner(c) : null;
         // leave the old place
+        RemoveQueryOnly(c);
         if (c.owner != null)
         {
             var old = c.owner;
@@ -264,6 +270,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             c.owner = newOwner;
             if (newOwner != null) { newOwner.colliders.Add(c); wheels.Add(w); }
+            return;
+        }
+        if (WantsQueryOnly(c, newOwner))
+        {
+            AddQueryOnly(c, newOwner);
             return;
         }
         if (newOwner != null && c is not TerrainCollider && c is not CharacterController && !(c is MeshCollider mc0 && !mc0.convex))
@@ -333,6 +344,54 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         jb.Orientation = rot.J();
         rb.syncedVersion = rb.transform.version;
         UpdateMass(rb);
+        UpdatePassive(rb);
+    }
+
+    /// <summary>
+    /// A kinematic body without shapes touches nothing: it leaves the step loops and follows its transform
+    /// only when something reads it (its own getters, a joint). Hit-zone bodies on animated bones are such.
+    /// </summary>
+    void UpdatePassive(Rigidbody rb)
+    {
+        bool want = rb.body != null && rb.isKinematic && rb.colliders.Count == 0;
+        if (want == rb.passive) return;
+        rb.passive = want;
+        if (want)
+        {
+            bodies.Remove(rb);
+            passiveBodies.Add(rb);
+            rb.body!.Velocity = JVector.Zero;
+            rb.body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            passiveBodies.Remove(rb);
+            bodies.Add(rb);
+            orderDirty = true;
+        }
+    }
+
+    /// <summary>Brings a passive body to its transform if that moved.</summary>
+    internal void SyncBody(Rigidbody rb)
+    {
+        if (rb.passive && rb.transform.version != rb.syncedVersion) TeleportBody(rb);
+    }
+
+    internal void EnsureSynced(Rigidbody rb)
+    {
+        EnsureSynced();
+        SyncBody(rb);
+    }
+
+    /// <summary>A move asked of a passive body happens at once after the step: there is nothing to push.</summary>
+    void MovePassive(Rigidbody rb)
+    {
+        if (!rb.hasMoveTarget && !rb.hasRotTarget) return;
+        var t = rb.transform;
+        var rot = rb.hasRotTarget ? rb.rotTarget : t.rotation;
+        var p = rb.hasMoveTarget ? rb.moveTarget : t.position;
+        rb.hasMoveTarget = rb.hasRotTarget = false;
+        t.SetPositionAndRotation(p, rot);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -399,6 +458,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             world.DynamicTree.Optimize();
         }
         syncedFrame = runtime.frameCount;
+        queryTreeStale = true;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -440,6 +500,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         for (int i = 0; i < terrains.Count; i++) TerrainContacts(terrains[i]);
         world.Step(dt, multithreaded);
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        for (int i = 0; i < passiveBodies.Count; i++) MovePassive(passiveBodies[i]);
         // writing a parent moves its children: record versions only after all poses are written
         for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].transform.version;
         syncedFrame = runtime.frameCount;
@@ -510,11 +571,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             {
                 var rot = rb.hasRotTarget ? rb.rotTarget : jb.Orientation.Q();
                 var p = rb.hasMoveTarget ? rb.moveTarget : jb.Position.V() - Vector3.Transform(rb.ScaledCom, rot);
-                jb.Orientation = rot.J();
-                jb.Position = (p + Vector3.Transform(rb.ScaledCom, rot)).J();
+                // Jitter2's pose setters refit the body's shapes in its tree: skip them when nothing moved
+                var at = p + Vector3.Transform(rb.ScaledCom, rot);
+                if (jb.Orientation.Q() != rot) jb.Orientation = rot.J();
+                if (jb.Position.V() != at) jb.Position = at.J();
                 jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasRotTarget = false;
-                rb.transform.SetPositionAndRotation(p, rot);
+                // a body asked to stay where it is leaves its hierarchy untouched (and so not re-synced)
+                var t = rb.transform;
+                if (t.position != p || t.rotation != rot) t.SetPositionAndRotation(p, rot);
             }
             return;
         }

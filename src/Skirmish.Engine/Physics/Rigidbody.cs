@@ -15,6 +15,8 @@ public sealed class Rigidbody : Component
     internal int syncedVersion = -1;
     internal bool shapesDirty = true;
     internal int depth;
+    /// <summary>Kinematic without shapes of its own: out of the step loops, teleported only when read.</summary>
+    internal bool passive;
     internal readonly int bodyIdOrder = System.Threading.Interlocked.Increment(ref nextOrder);
     static int nextOrder;
 
@@ -74,6 +76,7 @@ public sealed class Rigidbody : Component
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 else { World.UpdateMass(this); body.SetActivationState(true); }
+                World.KinematicChanged(this);
             }
         }
     }
@@ -124,7 +127,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (body != null) { World.EnsureSynced(); return body.Position.V(); }
+            if (body != null) { World.EnsureSynced(this); return body.Position.V(); }
             return transform.TransformPoint(comValue);
         }
     }
@@ -156,7 +159,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (body == null) return transform.position;
-            World.EnsureSynced();
+            World.EnsureSynced(this);
             return body.Position.V() - Vector3.Transform(ScaledCom, body.Orientation.Q());
         }
         set
@@ -171,7 +174,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (body == null) return transform.rotation;
-            World.EnsureSynced();
+            World.EnsureSynced(this);
             return body.Orientation.Q();
         }
         set
@@ -258,7 +261,7 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         if (body == null) return storedVelocity;
-        World.EnsureSynced();
+        World.EnsureSynced(this);
         return body.Velocity.V() + Vector3.Cross(body.AngularVelocity.V(), worldPoint - body.Position.V());
     }
 

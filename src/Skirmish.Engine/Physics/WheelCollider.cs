@@ -200,6 +200,7 @@ public sealed partial class PhysicsWorld
                 hit = new RaycastHit { point = origin + dir * d, normal = n, distance = d, colliderValue = t };
             }
         }
+        if (QueryOnlyRay(origin, dir, ref best, out var qh)) { found = true; hit = qh; }
         if (world.DynamicTree.RayCast(origin.J(), dir.J(), best, rayPre, null, out var proxy, out var normal, out float lambda) && lambda < best)
         {
             found = true;
