@@ -7,7 +7,7 @@ namespace Skirmish.Content;
 
 /// <summary>
 /// The island with the arsenal and the touch panel: the player's soldier comes to life at once at a blue
-/// front-line point with a rifle, facing the nearest red point, with two unarmed red soldiers ahead. Three
+/// front-line point with a rifle, facing the nearest red point, with two red soldiers ahead, disarmed. Three
 /// versions for looking at the first-person view: as it is, aiming from 1.2 s, and dead from 1.2 s (the
 /// third-person view over the body). Run it with no bots of the match's own ("--bots 0").
 /// </summary>
@@ -82,13 +82,14 @@ public static class PlayerDemoScene
         static void Target(Vector3 around)
         {
             var root = SoldierTemplates.Bot.Instantiate(around, Quaternion.Identity);
-            var gunner = root.GetComponent<Arsenal.StandInGunner>();
-            if (gunner) DestroyImmediate(gunner);
             var actor = root.GetComponent<Actor>()!;
             actor.SetTeam(Team.RED);
             var top = around + Vector3.UnitY * 200f;
             if (Physics.Raycast(top, Vector3.down, out var hit, 400f, Layers.MASK_LEVEL)) around = hit.point;
             actor.SpawnAt(around);
+            // Targets, not opponents: they stand there unarmed.
+            for (int i = 0; i < Actor.WEAPON_SLOT_COUNT; i++)
+                if (actor.HasWeaponInSlot(i)) actor.DropWeapon(actor.weapons[i]!);
         }
     }
 }

@@ -45,13 +45,14 @@ public sealed class PlayerCombatTests : IDisposable
         player.defaultLoadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RK-44") };
         var me = player.actor;
 
-        // A red soldier without weapons who wanders off a little after he comes to life.
+        // A red soldier from the bot template, disarmed so that he cannot shoot back.
         var botRoot = SoldierTemplates.Bot.Instantiate(Vector3.Zero, Quaternion.Identity);
-        Object.DestroyImmediate(botRoot.GetComponent<StandInGunner>());
         var bot = botRoot.GetComponent<Actor>()!;
         bot.SetTeam(1);
         host.Step();
         bot.SpawnAt(new Vector3(-6f, 0f, 14f));
+        for (int i = 0; i < Actor.WEAPON_SLOT_COUNT; i++)
+            if (bot.HasWeaponInSlot(i)) bot.DropWeapon(bot.weapons[i]!);
         me.SpawnAt(new Vector3(4f, 0f, 0f));
         host.RunFor(1f);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
@@ -79,7 +80,7 @@ public sealed class PlayerCombatTests : IDisposable
         host.RunFor(0.3f);
         Assert.InRange(Vector3.Distance(Flat(player.transform.position), goal), 0f, 0.6f);
 
-        // Wait until the bot has finished wandering, then turn onto his chest with the mouse.
+        // Give the bot time to settle wherever he goes, then turn onto his chest with the mouse.
         host.RunFor(4f);
         Assert.False(bot.dead);
         for (int i = 0; i < 240 && AimError(player, bot, out _, out _) > 0.3f; i++)
