@@ -1,4 +1,3 @@
-using Skirmish.Content.Hud;
 using Skirmish.Content.Levels;
 using Skirmish.Content.Templates;
 using Skirmish.Game;
@@ -6,8 +5,9 @@ using Skirmish.Game;
 namespace Skirmish.Content;
 
 /// <summary>
-/// The island with the arsenal and the touch panel: the player's soldier comes to life at once at a blue
-/// front-line point with a rifle, facing the nearest red point, with two red soldiers ahead, disarmed. Three
+/// The island as a match opened on its own gets it (managers, arsenal, HUD with the touch panel), where the
+/// player's soldier comes to life at once at a blue front-line point with a rifle, facing the nearest red
+/// point, with two red soldiers ahead, disarmed. Three
 /// versions for looking at the first-person view: as it is, aiming from 1.2 s, and dead from 1.2 s (the
 /// third-person view over the body). Run it with no bots of the match's own ("--bots 0").
 /// </summary>
@@ -28,9 +28,6 @@ public static class PlayerDemoScene
     static void Build(Director.Act act)
     {
         LevelSceneBuilder.Build(LevelCatalog.Get(IslandLevel.NAME));
-        Arsenal.Arsenal.Create();
-        var hud = UiBuilder.Canvas("Touch HUD", 10, new Vector2(1280, 720));
-        TouchPanelLayout.Build(hud.transform);
         new GameObject("Player Demo").AddComponent<Director>().act = act;
     }
 
@@ -59,12 +56,10 @@ public static class PlayerDemoScene
         void Spawn(FpsActorController player)
         {
             spawned = true;
-            player.defaultLoadout = new WeaponManager.LoadoutSet
-            {
-                primary = WeaponManager.EntryNamed("RK-44"),
-                secondary = WeaponManager.EntryNamed("S-IND7"),
-                gear1 = WeaponManager.EntryNamed("FRAG"),
-            };
+            var loadout = player.GetLoadout();
+            loadout.primary = WeaponManager.EntryNamed("RK-44");
+            loadout.secondary = WeaponManager.EntryNamed("S-IND7");
+            loadout.gear1 = WeaponManager.EntryNamed("FRAG");
             var point = ActorManager.RandomFrontlineSpawnPointForTeam(Team.BLUE);
             var enemy = ActorManager.RandomEnemySpawnPoint(Team.BLUE);
             var at = point ? point!.GetSpawnPosition() : Vector3.Zero;

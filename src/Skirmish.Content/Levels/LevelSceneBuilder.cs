@@ -324,6 +324,7 @@ public static class LevelSceneBuilder
         mc.depth = -20f;
         // It renders once into the minimap picture; never to the screen.
         mc.enabled = false;
+        mm.AddComponent<MinimapCamera>();
     }
 
     static void Lighting(LevelLayout L)
