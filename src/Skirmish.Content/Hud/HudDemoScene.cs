@@ -35,6 +35,8 @@ public static class HudDemoScene
         var points = EnsurePoints(layout);
         EnsureMinimapCamera();
 
+        // The staged soldiers stand in for the match's own player: without it no loadout screen opens at 1 s.
+        if (FpsActorController.instance) Object.Destroy(FpsActorController.instance!.gameObject);
         var managers = new GameObject("Managers");
         var registry = managers.AddComponent<ActorManager>();
         registry.team0Bots = registry.team1Bots = 0;
