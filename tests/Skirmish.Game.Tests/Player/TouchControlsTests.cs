@@ -21,11 +21,17 @@ public sealed class TouchControlsTests : IDisposable
     InputState In => f.host.runtime.input;
     FpsActorController P => f.player;
 
-    static Vector2 Centre(Component c) => c.GetComponent<RectTransform>()!.screenRect.center;
+    /// <summary>Where a control is on the screen, as this test's engine lays it out.</summary>
+    Vector2 Centre(Component c)
+    {
+        f.host.runtime.MakeCurrent();
+        return c.GetComponent<RectTransform>()!.screenRect.center;
+    }
 
     [Fact]
     public void TheStickFollowsTheFingerToFullDeflectionAndGoesHomeWhenLifted()
     {
+        f.host.runtime.MakeCurrent();
         var home = panel.joystick.BasePosition();
         Assert.Equal(new Vector2(170f, 160f), home);
 
