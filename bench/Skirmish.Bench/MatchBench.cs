@@ -15,6 +15,8 @@ public static class MatchBench
     public static void Run(Action<string, double> report)
     {
         var means = new Dictionary<int, double>();
+        // A throw-away match first, so that compiling the game's code does not land on the first figure.
+        HeadlessMatch.Start("island", 2, new StartOptions(botsPerTeam: 16)).RunUntil(WARMUP_SECONDS);
         foreach (int total in TOTALS)
         {
             var m = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: total / 2));

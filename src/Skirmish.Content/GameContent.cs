@@ -48,6 +48,7 @@ public static class GameContent
         yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
         yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
         yield return new SceneDef(Hud.HudDemoScene.NAME, Hud.HudDemoScene.Build);
+        foreach (var scene in PlayerDemoScene.Scenes()) yield return scene;
     }
 
     public static IEnumerable<string> SceneNames()

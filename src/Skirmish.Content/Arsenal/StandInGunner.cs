@@ -71,6 +71,8 @@ public sealed class StandInGunner : Behaviour
 
     /// <summary>The ground a few steps ahead lies above the water (a stand-in does not swim).</summary>
     bool dryAhead = true;
+    /// <summary>Points found to lie across water on the way; another one is chosen (forgotten at death).</summary>
+    readonly HashSet<SpawnPoint> unreachable = new();
 
     public Vector3 WalkVelocity() => walkDirection * WALK_SPEED;
 
@@ -89,6 +91,8 @@ public sealed class StandInGunner : Behaviour
         {
             target = null;
             fireWish = false;
+            goal = null;
+            unreachable.Clear();
             return;
         }
         if (target) aim = AimAt(target!.CenterPosition());
@@ -101,6 +105,11 @@ public sealed class StandInGunner : Behaviour
     {
         Decide(me);
         dryAhead = DryGround(me.Position() + walkDirection * 3f);
+        if (!dryAhead && goal && !target && !approaching)
+        {
+            unreachable.Add(goal!);
+            goal = null;
+        }
     }
 
     void Decide(Actor me)
@@ -193,7 +202,7 @@ public sealed class StandInGunner : Behaviour
             float best = float.MaxValue;
             foreach (var p in ActorManager.instance ? ActorManager.instance!.spawnPoints : Array.Empty<SpawnPoint>())
             {
-                if (!p || p.owner == me.team) continue;
+                if (!p || p.owner == me.team || unreachable.Contains(p)) continue;
                 float d = Flat(p.transform.position - here).Length();
                 if (d < GOAL_REACHED || d >= best) continue;
                 best = d;

@@ -21,6 +21,9 @@ public static class HudDemoScene
 
     public static void Build()
     {
+        // A game manager without templates before the level: the level then brings no match of its own
+        // (no managers, player or HUD), and the demo stages one.
+        new GameObject("Demo game manager").AddComponent<GameManager>();
         LevelSceneBuilder.Build(LevelCatalog.Get(IslandLevel.NAME));
         // The rest needs the level's objects in the scene.
         new GameObject("HUD demo").AddComponent<Timeline>();
@@ -32,6 +35,8 @@ public static class HudDemoScene
         var points = EnsurePoints(layout);
         EnsureMinimapCamera();
 
+        // The staged soldiers stand in for the match's own player: without it no loadout screen opens at 1 s.
+        if (FpsActorController.instance) Object.Destroy(FpsActorController.instance!.gameObject);
         var managers = new GameObject("Managers");
         var registry = managers.AddComponent<ActorManager>();
         registry.team0Bots = registry.team1Bots = 0;
@@ -139,6 +144,7 @@ public static class HudDemoScene
         public WeaponManager? arsenal;
         public List<Actor> soldiers = new();
         int phase;
+        bool loadoutSet;
 
         public override void Start()
         {
@@ -161,6 +167,23 @@ public static class HudDemoScene
             float t = Time.time;
             foreach (var s in soldiers)
                 if (s && s.team == Team.RED && s.transform.position.X > 0f) s.Highlight();
+
+            if (!loadoutSet && LoadoutUi.instance && LoadoutUi.instance!.hasBeenOpen == false && Time.frameCount > 1)
+            {
+                // A full loadout, on the loadout screen and on the weapon buttons.
+                var ui = LoadoutUi.instance!;
+                ui.loadout = new WeaponManager.LoadoutSet
+                {
+                    primary = WeaponManager.EntryNamed("RK-44"),
+                    secondary = WeaponManager.EntryNamed("S-IND7"),
+                    gear1 = WeaponManager.EntryNamed("FRAG"),
+                    gear2 = WeaponManager.EntryNamed("MEDIPACK"),
+                    gear3 = WeaponManager.EntryNamed("AMMO BAG"),
+                };
+                ui.UpdateLoadout();
+                hud!.SetWeaponSwitchButton(ui.loadout);
+                loadoutSet = true;
+            }
 
             if (t < MINIMAP_TIME)
             {

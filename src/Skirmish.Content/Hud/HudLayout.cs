@@ -23,7 +23,7 @@ public static class HudLayout
     static readonly Color VEHICLE_BAR = new(0.35f, 0.9f, 0.4f, 1f);
 
     /// <summary>The canvas with its components, under <paramref name="parent"/>.</summary>
-    public static IngameUi Build(Transform parent, out MinimapUi minimapUi, out RectTransform touchPanelPlace)
+    public static IngameUi Build(Transform parent, out MinimapUi minimapUi, out TouchPanelLayout.Panels panels)
     {
         var canvas = UiBuilder.Canvas("HUD", SORTING_ORDER, REFERENCE, MATCH_HEIGHT, parent);
         var go = canvas.gameObject;
@@ -40,8 +40,18 @@ public static class HudLayout
 
         MinimapPanel(canvas, minimapUi);
 
-        // The touch panels (joystick, look area, buttons, driving panel) are laid out here, below the readouts.
-        canvas.Empty("Touch panels").Stretch().Keep(out touchPanelPlace);
+        // The touch panels (look area, joystick, buttons, driving panel) lie below the readouts.
+        canvas.Empty("Touch panels").Stretch().Keep(out UiBuilder place);
+        panels = TouchPanelLayout.Build(place.transform);
+        hud.walkingPanel = panels.walkingPanel;
+        hud.drivingPanel = panels.drivingPanel;
+        hud.joyPanel = panels.joyPanel;
+        hud.mainWeaponIcon = panels.mainWeaponIcon;
+        hud.secondWeaponIcon = panels.secondWeaponIcon;
+        hud.gear1Icon = panels.gear1Icon;
+        hud.gear2Button = panels.gear2Button;
+        hud.gear3Button = panels.gear3Button;
+        hud.largeGearButton = panels.largeGearButton;
 
         Readouts(canvas, hud);
 
@@ -77,7 +87,8 @@ public static class HudLayout
 
     static void Readouts(UiBuilder canvas, IngameUi hud)
     {
-        // Below the score bar: health on the left, the weapon in hand and its rounds on the right.
+        // Below the score bar: health on the left; the weapon in hand and its rounds on the right, left of
+        // the touch panel's map button.
         canvas.Empty("Health").Anchor(0f, 1f).Pivot(0f, 1f).Pos(24f, -72f).Size(190f, 56f).With(h =>
         {
             h.Panel("Shade", SHADE).Stretch().Raycast(false);
@@ -100,7 +111,7 @@ public static class HudLayout
         });
         hud.flagIndicatorParent!.SetActive(false);
 
-        canvas.Empty("Weapon").Anchor(1f, 1f).Pivot(1f, 1f).Pos(-24f, -72f).Size(250f, 128f).With(w =>
+        canvas.Empty("Weapon").Anchor(1f, 1f).Pivot(1f, 1f).Pos(-120f, -72f).Size(250f, 128f).With(w =>
         {
             w.Panel("Shade", SHADE).Stretch().Raycast(false);
             w.Image("Picture", null, Color.white, false).Anchors(0f, 0.42f, 1f, 1f).Size(-16f, -8f).Into<Image>(c => hud.weapon = c);

@@ -41,7 +41,7 @@ public static class TouchPanelLayout
     static readonly Color DRIVE = new(0.10f, 0.22f, 0.35f, 0.50f);
     static readonly Color LABEL = new(1f, 1f, 1f, 0.9f);
 
-    static Sprite? circle, ring;
+    static Sprite? circle, ring, blank;
 
     public static Panels Build(Transform parent)
     {
@@ -101,7 +101,7 @@ public static class TouchPanelLayout
         c.downIcon = crouchUi.Label("Down Icon", "CROUCH", 16, TextAnchor.MiddleCenter, LABEL, false).Stretch().Raycast(false).gameObject;
         c.standIcon = crouchUi.Label("Stand Icon", "STAND", 16, TextAnchor.MiddleCenter, LABEL, false).Stretch().Raycast(false).Active(false).gameObject;
         Round(walking, p, "Sprint", "SPRINT", 0f, 0f, 95f, 385f, 92f, fontSize: 16).onPress.AddListener(c.TouchToRun);
-        Round(walking, p, "Map", "MAP", 1f, 1f, -60f, -150f, 76f, fontSize: 18).onPress.AddListener(c.TouchToMap);
+        Round(walking, p, "Map", "MAP", 1f, 1f, -72f, -264f, 76f, fontSize: 18).onPress.AddListener(c.TouchToMap);
 
         var vehicles = walking.Empty("Vehicles").Stretch();
         Round(vehicles, p, "Use", "USE", 1f, 0f, -420f, 175f, 92f).onPress.AddListener(c.TouchToUse);
@@ -139,7 +139,8 @@ public static class TouchPanelLayout
     static Button SlotButton(UiBuilder slots, string name, string key, float place, float width)
     {
         var b = slots.Button(name, "", null, 16, BUTTON).Anchor(0f, 0.5f).Pos(50f + place * 100f, 0f).Size(width, 60f);
-        b.Image("Icon", null, Color.white, false).Stretch(6f, 4f, 6f, 4f);
+        // Empty until the HUD puts the loadout's pictures in.
+        b.Image("Icon", Blank(), Color.white, false).Stretch(6f, 4f, 6f, 4f);
         b.Label("Key", key, 14, TextAnchor.UpperLeft, LABEL, false).Stretch(5f, 2f, 2f, 2f).Raycast(false);
         return b.Get<Button>();
     }
@@ -236,6 +237,15 @@ public static class TouchPanelLayout
 
     static Sprite Circle() => circle ??= MakeDisc("touch circle", 0f);
     static Sprite Ring() => ring ??= MakeDisc("touch ring", 0.78f);
+
+    static Sprite Blank()
+    {
+        if (blank != null) return blank;
+        var t = new Texture2D(1, 1) { name = "touch blank" };
+        t.Fill(Color.clear);
+        t.Apply();
+        return blank = Sprite.Create(t, t.name);
+    }
 
     /// <summary>A white disc (or a ring when inner > 0, as a fraction of the radius) with soft edges.</summary>
     static Sprite MakeDisc(string name, float inner)

@@ -202,7 +202,13 @@ public static class LevelSceneBuilder
                 cp.hqFlag = flag.transform.Find("Flag HQ")!.gameObject;
                 sp = cp;
             }
-            else sp = go.AddComponent<SpawnPoint>();
+            else
+            {
+                // A base is a point its owner never loses: safe, so squads leave it for the points worth fighting for.
+                var hq = go.AddComponent<CapturePoint>();
+                hq.canBeCaptured = false;
+                sp = hq;
+            }
             sp.owner = p.owner;
             sp.maxSquadSize = p.maxSquadSize;
             sp.spawnpointContainer = spawns.transform;

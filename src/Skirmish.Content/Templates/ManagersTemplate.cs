@@ -16,8 +16,7 @@ public static class ManagersTemplate
     {
         var go = new GameObject(NAME);
         var game = go.AddComponent<GameManager>();
-        // The score on its own until the full HUD exists.
-        game.ingameUiTemplate = ScoreLayout.Hud;
+        game.ingameUiTemplate = Hud.HudTemplates.Hud;
         game.playerTemplate = SoldierTemplates.Player;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();

@@ -93,7 +93,19 @@ public static class SoldierTemplates
         soldier.transform.localPosition = new Vector3(0f, -CAPSULE_HEIGHT * 0.5f, 0f);
         var actor = SoldierBuilder.Soldier(soldier, ColorScheme.TeamColor(Team.BLUE), autoMove: false, out _);
         actor.team = Team.BLUE;
-        PlayerRig.Build(root, actor);
+        var player = PlayerRig.Build(root, actor);
+        var body = root.GetComponent<FirstPersonController>()!;
+        body.m_FootstepSounds.AddRange(Sounds.SoundLibrary.GetAll("footstep_"));
+        body.m_LandSound = Sounds.SoundLibrary.Get("footstep_0");
+        var flyby = new GameObject("Bullet Flyby");
+        flyby.transform.SetParent(root.transform, false);
+        var flybySource = flyby.AddComponent<AudioSource>();
+        flybySource.playOnAwake = false;
+        flybySource.spatialBlend = 1f;
+        var bank = flyby.AddComponent<SoundBank>();
+        bank.clips = [Sounds.SoundLibrary.Get("flyby")!];
+        bank.audioSource = flybySource;
+        player.bulletFlybySoundbank = bank;
         return root;
     }
 }

@@ -35,6 +35,29 @@ public sealed class HeadlessMatch
         return m;
     }
 
+    /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>
+    public sealed class Watch
+    {
+        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120;
+        public int routinesMax, objectsMax, projectilesMax, invokesMax;
+        public double managedMBAtBase = -1, managedMBEnd;
+        internal double nextSample;
+    }
+
+    public readonly Watch watch = new();
+
+    void Sample()
+    {
+        if (runtime.gameTime < watch.nextSample) return;
+        watch.nextSample = runtime.gameTime + Watch.SAMPLE_SECONDS;
+        watch.routinesMax = Math.Max(watch.routinesMax, runtime.RoutineCount);
+        watch.invokesMax = Math.Max(watch.invokesMax, runtime.InvokeCount);
+        watch.objectsMax = Math.Max(watch.objectsMax, runtime.ObjectCount);
+        watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Skirmish.Game.Projectile>().Count);
+        if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
+            watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+    }
+
     /// <summary>Runs until the game clock reaches the given seconds, a stop condition holds, or the game quits.</summary>
     public void RunUntil(double gameSeconds, Func<bool>? stop = null, double? realSecondsLimit = null)
     {
@@ -45,6 +68,7 @@ public sealed class HeadlessMatch
             sw.Restart();
             runtime.Frame(FRAME_STEP);
             stats.Add(sw.Elapsed.TotalMilliseconds);
+            Sample();
             if (GameContent.QuitRequested) break;
             if (stop != null && stop()) break;
             if (realSecondsLimit is double q && real.Elapsed.TotalSeconds >= q) break;
@@ -52,7 +76,23 @@ public sealed class HeadlessMatch
     }
 
     /// <summary>The run report: timing, exceptions and the content's match figures.</summary>
-    public Dictionary<string, object?> Report() => BuildReport(runtime, stats, seed, loadSeconds);
+    public Dictionary<string, object?> Report()
+    {
+        var r = BuildReport(runtime, stats, seed, loadSeconds);
+        watch.managedMBEnd = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+        r["watch"] = new Dictionary<string, double>
+        {
+            ["routinesMax"] = watch.routinesMax,
+            ["routinesEnd"] = runtime.RoutineCount,
+            ["invokesMax"] = watch.invokesMax,
+            ["objectsMax"] = watch.objectsMax,
+            ["objectsEnd"] = runtime.ObjectCount,
+            ["projectilesMax"] = watch.projectilesMax,
+            ["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2),
+            ["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2),
+        };
+        return r;
+    }
 
     /// <summary>The report of any run, windowed or not.</summary>
     public static Dictionary<string, object?> BuildReport(Runtime runtime, FrameStats stats, int seed, double loadSeconds)
@@ -72,5 +112,5 @@ public sealed class HeadlessMatch
     }
 
     /// <summary>Report keys that measure this machine rather than the match (left out when comparing runs).</summary>
-    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds", "navFromCache" };
+    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds", "navFromCache", "watch" };
 }

@@ -142,7 +142,8 @@ public sealed partial class RenderSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.live) continue;
+            // A shadows-only renderer is never seen by a camera (there is no shadow pass to draw it into).
+            if (!r.live || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             var b = r.WorldBounds();
             int bit = 1 << (r.gameObjectValue.layer & 31);
             for (int k = 0; k < drawOrder.Count; k++)

@@ -19,6 +19,7 @@ public sealed class DesktopControls : Behaviour
     bool mouseFiring;
     bool wasAlive;
     bool tookPointer;
+    int settleFrames;
 
     public override void Awake() => player = GetComponent<FpsActorController>();
 
@@ -61,8 +62,10 @@ public sealed class DesktopControls : Behaviour
         return hit == null || hit.GetComponent<TouchRotateController>() != null;
     }
 
-    static void SetLocked(bool locked)
+    void SetLocked(bool locked)
     {
+        // The window recentres a pointer it captures: the jump is no look.
+        if (locked) settleFrames = 2;
         Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
         Cursor.visible = !locked;
     }
@@ -102,8 +105,14 @@ public sealed class DesktopControls : Behaviour
         if (TouchRotateController.instance && TouchRotateController.instance!.isDragging) { mouseLooking = false; return; }
         if (Locked)
         {
+            var motion = new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * mouseLookScale;
+            if (settleFrames > 0)
+            {
+                settleFrames--;
+                motion = Vector2.Zero;
+            }
             MouseLook.SetSensitivity(6f);
-            MouseLook.SetTouchLookValue(Input.GetAxisRaw("Mouse X") * mouseLookScale, Input.GetAxisRaw("Mouse Y") * mouseLookScale);
+            MouseLook.SetTouchLookValue(motion.X, motion.Y);
             mouseLooking = true;
         }
         else if (mouseLooking)

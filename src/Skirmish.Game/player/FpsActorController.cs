@@ -102,7 +102,9 @@ public sealed class FpsActorController : ActorController
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = true;
         if (actor) actorLocalOrigin = actor.transform.localPosition;
-        DisableInput();
+        // The player waits dead for the loadout screen; one spawned before its first frame keeps its input.
+        if (!actor || actor.dead) DisableInput();
+        hasNotBeenGroundedAction.Start();
         defaultMix?.TransitionTo(0f);
     }
 
@@ -324,7 +326,11 @@ public sealed class FpsActorController : ActorController
     public override WeaponManager.LoadoutSet GetLoadout()
     {
         if (LoadoutUi.instance) return LoadoutUi.instance!.loadout;
-        return defaultLoadout ??= new WeaponManager.LoadoutSet();
+        // Without a loadout screen the soldier carries what that screen offers first: the first arsenal entry.
+        var arsenal = WeaponManager.instance;
+        if (defaultLoadout == null && arsenal && arsenal!.weapons.Count > 0)
+            defaultLoadout = new WeaponManager.LoadoutSet { primary = arsenal.weapons[0] };
+        return defaultLoadout ?? new WeaponManager.LoadoutSet();
     }
 
     public override bool IsGroupedUp() => false;
@@ -434,6 +440,8 @@ public sealed class FpsActorController : ActorController
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = false;
         EnableInput();
+        // The air time counts from the spawn, also when no physics step ran since the soldier was dead.
+        hasNotBeenGroundedAction.Start();
         float half = (characterController ? characterController!.height : STAND_HEIGHT) / 2f;
         transform.position = position + Vector3.UnitY * half;
         controller?.ResetVelocity();

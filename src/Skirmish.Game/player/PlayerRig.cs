@@ -37,6 +37,7 @@ public static class PlayerRig
             var audio = root.AddComponent<AudioSource>();
             audio.spatialBlend = 0f;
             audio.playOnAwake = false;
+            audio.outputAudioMixerGroup = AudioMixer.main.FindMatchingGroups("FirstPerson").FirstOrDefault();
         }
 
         var mount = Child(root.transform, "Camera Parent", new Vector3(0f, EYE_OFFSET, 0f));

@@ -82,6 +82,21 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(PlayerFpParent.CAMERA_AIM_FOV, Rig.fpCamera.fieldOfView, 2);
     }
 
+    [Fact]
+    public void SprintingWidensTheViewAndWalkingBringsItBack()
+    {
+        f.Spawn(Vector3.Zero, settle: 0.2f);
+        float hip = Rig.fpCamera.fieldOfView;
+        FirstPersonController.TouchToMoveInput(0f, 1f);
+        f.host.RunFor(0.3f);
+        f.player.TouchSprint();
+        f.host.RunFor(1f);
+        Assert.Equal(hip + f.body.m_FovKick.fovIncrease, Rig.fpCamera.fieldOfView, 1);
+        f.player.TouchSprint();
+        f.host.RunFor(1f);
+        Assert.Equal(hip, Rig.fpCamera.fieldOfView, 1);
+    }
+
     [Theory]
     [InlineData(1f, null, 0.4f)]
     [InlineData(1f, 0.2f, 0.2f)]

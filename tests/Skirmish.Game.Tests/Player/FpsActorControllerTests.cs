@@ -39,6 +39,37 @@ public sealed class FpsActorControllerTests : IDisposable
         Assert.False(P.tpCamera.enabled);
     }
 
+    [Theory]
+    [InlineData(0.004f)]
+    [InlineData(0f)]
+    public void ASoldierSpawnedBeforeItsFirstPhysicsStepStandsAndPlays(float firstFrame)
+    {
+        // A slow first frame of a window runs no physics step; a level may spawn the player before any frame.
+        using var early = new PlayerFixture(firstFrame: firstFrame);
+        early.Spawn(Vector3.Zero, settle: 2f);
+        Assert.False(early.actor.fallenOver);
+        Assert.True(early.player.inputEnabled);
+        Assert.True(early.body.OnGround());
+        Assert.True(early.player.fpCamera.enabled);
+    }
+
+    [Fact]
+    public void TheOverviewShowsFromTheFirstFrameUntilTheSpawn()
+    {
+        using var early = new PlayerFixture(firstFrame: 0f);
+        var overview = new GameObject("SceneryCamera").AddComponent<Camera>();
+        overview.enabled = false;
+        var scenery = overview.gameObject.AddComponent<SceneryCamera>();
+        early.host.Step();
+        Assert.True(overview.enabled);
+        Assert.Equal(0, overview.cullingMask);
+        early.host.RunFor(0.6f);
+        Assert.Equal(-1, overview.cullingMask);
+        early.Spawn(Vector3.Zero, settle: 0.1f);
+        Assert.False(overview.enabled);
+        Assert.Same(scenery, SceneryCamera.instance);
+    }
+
     [Fact]
     public void SprintIsAToggleThatSurvivesCrouchAimAndReload()
     {
@@ -187,6 +218,22 @@ public sealed class FpsActorControllerTests : IDisposable
         Assert.Same(AudioMixer.main.FindSnapshot("default"), AudioMixer.main.currentSnapshot);
     }
 
+    [Theory]
+    [InlineData(1f, 10f, -1f, 0f, -90f, true)]   // from the right, balance only: yellow
+    [InlineData(2f, 10f, 0f, -1f, 0f, false)]    // from the front, a real hit: red
+    [InlineData(1f, 0.5f, 1f, 0f, 90f, false)]   // from the left, more health than balance: red
+    [InlineData(30f, 0f, 0f, 1f, -180f, false)]  // from behind
+    public void TheHudShowsWhereTheHitCameFromAndWhetherItOnlyShook(float damage, float balance, float dx, float dz, float angle, bool yellow)
+    {
+        var hud = Skirmish.Content.Hud.HudLayout.Build(new GameObject("HUD root").transform, out _, out _);
+        f.Spawn(Vector3.Zero);
+        P.ReceivedDamage(damage, balance, Vector3.Zero, new Vector3(dx, 0f, dz), Vector3.Zero);
+        Assert.Equal(yellow ? Color.yellow : Color.red, hud.damageIndicatorColor);
+        float shown = Quat.ToEuler(hud.damageIndicator!.transform.localRotation).Z;
+        Assert.Equal(0f, Mathf.DeltaAngle(angle, shown), 1);
+        Assert.False(hud.damageIndicatorAction.TrueDone());
+    }
+
     [Fact]
     public void AfterDeathTheLoadoutOpensTwoSecondsLaterOnlyIfStillDead()
     {
@@ -257,6 +304,17 @@ public sealed class FpsActorControllerTests : IDisposable
         Assert.Equal(0f, h.X);
         Assert.Equal(0f, h.W);
         Assert.Equal(1f, h.Y, 4);
+    }
+
+    [Fact]
+    public void WithoutALoadoutScreenTheSoldierTakesTheFrontLineAndTheFirstArsenalEntry()
+    {
+        Assert.Null(P.GetLoadout().primary);
+        var arsenal = Skirmish.Content.Arsenal.Arsenal.Create();
+        Assert.Same(arsenal.weapons[0], P.GetLoadout().primary);
+        Assert.Null(P.GetLoadout().secondary);
+        var screen = f.LoadoutScreen(open: false);
+        Assert.Same(screen.loadout, P.GetLoadout());
     }
 
     [Fact]

@@ -45,28 +45,42 @@ public sealed class PlayerCombatTests : IDisposable
         player.defaultLoadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RK-44") };
         var me = player.actor;
 
-        // A red soldier without weapons who wanders off a little after he comes to life.
+        // A red soldier from the bot template, disarmed so that he cannot shoot back.
         var botRoot = SoldierTemplates.Bot.Instantiate(Vector3.Zero, Quaternion.Identity);
-        Object.DestroyImmediate(botRoot.GetComponent<StandInGunner>());
         var bot = botRoot.GetComponent<Actor>()!;
         bot.SetTeam(1);
         host.Step();
         bot.SpawnAt(new Vector3(-6f, 0f, 14f));
+        for (int i = 0; i < Actor.WEAPON_SLOT_COUNT; i++)
+            if (bot.HasWeaponInSlot(i)) bot.DropWeapon(bot.weapons[i]!);
         me.SpawnAt(new Vector3(4f, 0f, 0f));
         host.RunFor(1f);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         Assert.True(me.HasUnholsteredWeapon(), "the rifle is not in hand");
         Assert.Same(player.weaponParent, me.activeWeapon!.transform.parent);
+        // The player does not see its own body (it only casts a shadow); the weapon it does see.
+        var ownBody = Assert.Single(player.thirdpersonRenderers);
+        Assert.Equal(ShadowCastingMode.ShadowsOnly, ownBody.shadowCastingMode);
+        Assert.DoesNotContain(ownBody, RenderSystem.VisibleTo(player.fpCamera));
+        Assert.Contains(RenderSystem.VisibleTo(player.fpCamera), r => r.transform.IsChildOf(me.activeWeapon.transform));
 
         // Walk forward to a point 6 m ahead and stop there.
         var goal = new Vector3(4f, 0f, 6f);
+        var body = root.GetComponent<FirstPersonController>()!;
+        var steps = new List<AudioClip>();
         In.SetKey("w", true);
-        host.RunFor(4f, () => Flat(me.transform.position).Z >= goal.Z - 0.1f);
+        host.RunFor(4f, () =>
+        {
+            // The clip just played is kept in the first place of the list.
+            if (root.GetComponent<AudioSource>()!.isPlaying && (steps.Count == 0 || steps[^1] != body.m_FootstepSounds[0])) steps.Add(body.m_FootstepSounds[0]);
+            return Flat(me.transform.position).Z >= goal.Z - 0.1f;
+        });
+        Assert.InRange(steps.Count, 2, 20);
         In.SetKey("w", false);
         host.RunFor(0.3f);
         Assert.InRange(Vector3.Distance(Flat(player.transform.position), goal), 0f, 0.6f);
 
-        // Wait until the bot has finished wandering, then turn onto his chest with the mouse.
+        // Give the bot time to settle wherever he goes, then turn onto his chest with the mouse.
         host.RunFor(4f);
         Assert.False(bot.dead);
         for (int i = 0; i < 240 && AimError(player, bot, out _, out _) > 0.3f; i++)

@@ -15,10 +15,11 @@ public class PlayerFixture : IDisposable
     public readonly CharacterController capsule;
     public readonly PlayerFpParent rig;
 
-    public PlayerFixture(bool desktopControls = false, bool floor = true)
+    /// <param name="firstFrame">Length of the first frame; below a physics step it runs no physics step, and 0 runs no frame.</param>
+    public PlayerFixture(bool desktopControls = false, bool floor = true, float firstFrame = 1f / 60f)
     {
         ResetStatics();
-        host = new HeadlessHost();
+        host = new HeadlessHost(frameStep: Math.Max(firstFrame, 1e-4f));
         Random.InitState(3);
         if (floor) Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
         var root = new GameObject("Player");
@@ -33,7 +34,8 @@ public class PlayerFixture : IDisposable
         body = root.GetComponent<FirstPersonController>()!;
         capsule = root.GetComponent<CharacterController>()!;
         rig = root.GetComponentInChildren<PlayerFpParent>()!;
-        host.Step();
+        if (firstFrame > 0f) host.Step();
+        host.frameStep = 1f / 60f;
     }
 
     public virtual void Dispose()

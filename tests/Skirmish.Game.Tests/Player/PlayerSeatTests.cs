@@ -36,6 +36,7 @@ public sealed class PlayerSeatTests : IDisposable
     [Fact]
     public void TheUseRayEntersTheSeatAndASecondUseWithinASecondDoesNotLeave()
     {
+        var hud = Skirmish.Content.Hud.HudLayout.Build(new GameObject("HUD root").transform, out _, out _);
         var eye = P.fpCameraParent.localPosition;
         P.TouchUse();
         f.host.Step();
@@ -45,6 +46,7 @@ public sealed class PlayerSeatTests : IDisposable
         Assert.Equal(new Vector3(0f, 0.85f, 0.2f), P.fpCameraParent.localPosition);
         Assert.Equal(Quaternion.Identity, P.fpCameraParent.localRotation);
         Assert.False(f.capsule.enabled);
+        Assert.True(hud.vehicleHealth!.enabled);
 
         f.host.RunFor(0.9f);
         P.TouchUse();
@@ -62,6 +64,7 @@ public sealed class PlayerSeatTests : IDisposable
         Assert.Same(P.transform, P.fpCameraParent.parent);
         Assert.Equal(eye, P.fpCameraParent.localPosition);
         Assert.True(f.capsule.enabled);
+        Assert.False(hud.vehicleHealth.enabled);
         f.host.RunFor(1f);
         Assert.True(f.body.OnGround());
     }

@@ -1,0 +1,29 @@
+using Skirmish.Content;
+
+namespace Skirmish.Game.Tests.Ai;
+
+/// <summary>
+/// A whole level with 16 bots a side: squads form at the bases, walk to the points, capture them and fight
+/// over them. (The ten-minute runs of the report are made with the headless game; three minutes show it.)
+/// </summary>
+public class AiMatchTests
+{
+    [Theory]
+    [InlineData("island")]
+    [InlineData("dustbowl")]
+    public void Squads_take_points_and_fight_over_them(string level)
+    {
+        var match = HeadlessMatch.Start(level, 1, new StartOptions(botsPerTeam: 16));
+        match.RunUntil(180);
+        var r = match.Report();
+
+        Assert.Equal(0, r["exceptions"]);
+        Assert.True(AiStats.squadsFormed >= 4, $"{AiStats.squadsFormed} squads");
+        Assert.True(AiStats.pathRequests > 50, $"{AiStats.pathRequests} path requests");
+        Assert.True(AiStats.pathFailures <= AiStats.pathRequests / 20, $"{AiStats.pathFailures} of {AiStats.pathRequests} path requests failed");
+        Assert.True(MatchStats.Captures(0) > 0 && MatchStats.Captures(1) > 0, $"captures blue {MatchStats.Captures(0)}, red {MatchStats.Captures(1)}");
+        Assert.True(MatchStats.Deaths(0) > 0 && MatchStats.Deaths(1) > 0, $"deaths blue {MatchStats.Deaths(0)}, red {MatchStats.Deaths(1)}");
+        Assert.Equal(AiStats.squadsFormed, r["squadsFormed"]);
+        Assert.Equal(AiStats.pathRequests, r["pathRequests"]);
+    }
+}
