@@ -169,6 +169,9 @@ public static class IslandLevel
             var g = Vector3.Lerp(Palette.Grass, Palette.GrassDry, 0.5f + 0.5f * n.Fbm(x / 90f, z / 90f, 3));
             c = Vector3.Lerp(Palette.Sand, g, grassy);
         }
+        // The harbour front is paved right up to the quay.
+        float paved = (1f - LayoutBuilder.SmoothStep(0f, 4f, MathF.Abs(x - 236f) - 26f)) * (1f - LayoutBuilder.SmoothStep(0f, 4f, MathF.Abs(z - 35f) - 60f));
+        if (paved > 0f) c = Vector3.Lerp(c, Palette.Scale(Palette.Concrete, 0.75f), paved);
         // Steep ground shows bare rock, which also tells the soldier he cannot climb it.
         float rock = LayoutBuilder.Smooth01((0.86f - nrm.Y) / 0.12f);
         c = Vector3.Lerp(c, Palette.Cliff, rock);
