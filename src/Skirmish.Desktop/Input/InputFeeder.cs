@@ -12,6 +12,8 @@ public sealed class InputFeeder
 {
     static readonly (KeyboardKey key, string name)[] keys = BuildKeys();
     readonly HashSet<int> fingersDown = new();
+    readonly HashSet<int> queuedPresses = new();
+    readonly HashSet<KeyboardKey> tapped = new();
     bool cursorDisabled, cursorHidden;
 
     static (KeyboardKey, string)[] BuildKeys()
@@ -40,7 +42,17 @@ public sealed class InputFeeder
     public void Feed(Runtime runtime)
     {
         var input = runtime.input;
-        foreach (var (key, name) in keys) input.SetKey(name, Raylib.IsKeyDown(key));
+        // A key pressed and released between two frames is only in the window's press queue: report it
+        // down for one frame, so quick taps are not lost on slow frames.
+        queuedPresses.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) queuedPresses.Add(k);
+        foreach (var (key, name) in keys)
+        {
+            bool down = Raylib.IsKeyDown(key);
+            if (!down && queuedPresses.Contains((int)key) && tapped.Add(key)) down = true;
+            else tapped.Remove(key);
+            input.SetKey(name, down);
+        }
 
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
