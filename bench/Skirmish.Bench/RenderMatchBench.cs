@@ -4,7 +4,7 @@ namespace Skirmish.Bench;
 
 /// <summary>
 /// Frames per second of the desktop program at 1280x720 under Xvfb in a match on "island" with 64 bots,
-/// beside the same match with no bots, measured after the first spawn wave.
+/// beside the same match with no bots, measured after the first spawn wave, seen by the deployed player.
 /// </summary>
 public static class RenderMatchBench
 {
@@ -14,7 +14,7 @@ public static class RenderMatchBench
         if (exe == null) return;
         foreach (int total in new[] { 64, 0 })
         {
-            DesktopProgram.RunWindowed(exe, $"--level island --bots {total / 2} --uncapped --fps-after 25 --duration 40 --quit-after 150", out var output, 200);
+            DesktopProgram.RunWindowed(exe, $"--level island --bots {total / 2} --deploy --uncapped --fps-after 25 --duration 40 --quit-after 150", out var output, 200);
             var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("fps: "));
             if (line != null && double.TryParse(line[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var fps))
                 report($"render.fps_match_{total}", fps);

@@ -4,7 +4,7 @@ using Skirmish.Engine;
 namespace Skirmish.Content;
 
 /// <summary>What the front end asks for at start: language and match overrides from the command line.</summary>
-public sealed record StartOptions(string? language = null, int? botsPerTeam = null, bool spectate = false);
+public sealed record StartOptions(string? language = null, int? botsPerTeam = null, bool spectate = false, bool deploy = false);
 
 /// <summary>Installs the content (build list, templates, text assets) and answers the front end's questions.</summary>
 public static class GameContent
@@ -31,6 +31,7 @@ public static class GameContent
     /// </summary>
     static void ApplyStartOptions(Scene scene)
     {
+        if (startOptions.deploy && scene.buildIndex >= 2) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
         if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
         ActorManager.instance!.team0Bots = bots;
         ActorManager.instance.team1Bots = bots;

@@ -17,6 +17,7 @@ public sealed class Options
     public string? language;
     public int? botsPerTeam;
     public bool spectate;
+    public bool deploy;
     public bool uncappedFps;
     public int width = 1280, height = 720;
 
@@ -34,6 +35,7 @@ public sealed class Options
           --language CN|EN       text language
           --bots N               bots per team
           --spectate             watch without playing
+          --deploy               deploy at once with the stored loadout when the loadout screen opens
           --size WxH             window size (default 1280x720)
           --uncapped             draw as fast as possible (no 60 fps cap)
         """;
@@ -55,6 +57,7 @@ public sealed class Options
             {
                 case "--headless": o.headless = true; break;
                 case "--spectate": o.spectate = true; break;
+                case "--deploy": o.deploy = true; break;
                 case "--uncapped": o.uncappedFps = true; break;
                 case "--help" or "-h": error = USAGE; return null;
                 case "--level":
