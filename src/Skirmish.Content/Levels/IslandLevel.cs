@@ -81,15 +81,7 @@ public static class IslandLevel
 
         Vegetation(lb);
 
-        foreach (var p in L.points)
-        {
-            if (p.isCapturePoint)
-            {
-                lb.SpawnPositions(p, 8, 3f, p.captureRange * 0.8f);
-                lb.ContestedPositions(p, 8);
-            }
-            else lb.SpawnPositions(p, 24, 6f, 34f);
-        }
+        lb.StandardSpawnPositions();
 
         L.overviewCamera = new CameraPlacement { position = new Vector3(-330f, 150f, -430f), target = new Vector3(10f, 5f, 10f), fieldOfView = 55f };
         L.minimap = new MinimapPlacement { center = new Vector3(0f, 0f, 0f), size = 900f, height = 600f };

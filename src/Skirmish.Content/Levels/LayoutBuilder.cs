@@ -548,6 +548,20 @@ public sealed class LayoutBuilder
         if (!pb.adjacent.Contains(a)) pb.adjacent.Add(a);
     }
 
+    /// <summary>Every point's spawn positions: 24 around a base, 8 near a capture point plus 8 contested ones round it.</summary>
+    public void StandardSpawnPositions()
+    {
+        foreach (var p in layout.points)
+        {
+            if (p.isCapturePoint)
+            {
+                SpawnPositions(p, 8, 3f, p.captureRange * 0.8f);
+                ContestedPositions(p, 8);
+            }
+            else SpawnPositions(p, 24, 6f, 34f);
+        }
+    }
+
     /// <summary>
     /// Fills a point's exact spawn positions: <paramref name="count"/> free spots between two radii,
     /// spread by a golden-angle spiral and kept 2.5 m apart.
