@@ -62,6 +62,8 @@ public class PlayerFixture : IDisposable
         PlayerFpParent.instance = null;
         LoadoutUi.instance = null;
         IngameUi.instance = null;
+        // An arsenal left by an earlier case's engine would arm this player and change what the keys do.
+        WeaponManager.instance = null;
     }
 
     public static GameObject Box(string name, Vector3 centre, Vector3 size)
