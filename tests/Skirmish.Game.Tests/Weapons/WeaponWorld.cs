@@ -3,48 +3,21 @@ using Skirmish.Game;
 namespace Skirmish.Game.Tests.Weapons;
 
 /// <summary>A controller whose wishes the test sets directly.</summary>
-public sealed class TestController : ActorController
+public sealed class TestController : IdleController
 {
     public bool fire, aim, reload, useMuzzle, sprinting, groupedUp;
-    public Vector3 facing = Vector3.UnitZ;
-    public WeaponManager.LoadoutSet loadout = new();
-    public Transform? weaponParent;
     public readonly List<Vector3> recoil = new();
     public readonly List<Weapon> switchedTo = new();
 
-    public override Vector3 FacingDirection() => facing;
     public override bool UseMuzzleDirection() => useMuzzle;
-    public override Vector3 Velocity() => Vector3.Zero;
     public override bool OnGround() => false;
     public override bool Fire() => fire;
-    public override bool ProjectToGround() => false;
-    public override Vector3 SwimInput() => Vector3.Zero;
-    public override Vector2 BoatInput() => Vector2.Zero;
-    public override Vector2 CarInput() => Vector2.Zero;
-    public override Vector4 HelicopterInput() => Vector4.Zero;
-    public override float Lean() => 0f;
-    public override bool Crouch() => false;
     public override bool Aiming() => aim;
     public override bool Reload() => reload;
     public override bool IsSprinting() => sprinting;
-    public override SpawnPoint? SelectedSpawnPoint() => null;
-    public override Transform WeaponParent() => weaponParent ?? transform;
-    public override WeaponManager.LoadoutSet GetLoadout() => loadout;
     public override bool IsGroupedUp() => groupedUp;
     public override void SwitchedToWeapon(Weapon weapon) => switchedTo.Add(weapon);
-    public override void ReceivedDamage(float damage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 force) { }
-    public override void DisableInput() { }
-    public override void EnableInput() { }
-    public override void StartSeated(Seat seat) { }
-    public override void EndSeated(Vector3 exitPosition, Quaternion flatFacing) { }
-    public override void StartRagdoll() { }
-    public override void GettingUp() { }
-    public override void EndRagdoll() { }
-    public override void Die() { }
-    public override void SpawnAt(Vector3 position) { }
     public override void ApplyRecoil(Vector3 impulse) => recoil.Add(impulse);
-    public override void StartCrouch() { }
-    public override bool EndCrouch() => true;
 }
 
 /// <summary>
