@@ -97,17 +97,7 @@ public sealed class AiWorld : IDisposable
         controller.actor = actor;
         actor.controller = controller;
         actor.autoMoveActor = true;
-        var zone = new GameObject("Hit zone") { layer = Hitbox.LAYER };
-        zone.transform.SetParent(go.transform, false);
-        zone.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        var capsule = zone.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.8f;
-        zone.AddComponent<Hitbox>().parent = actor;
-        var hold = new GameObject("WeaponHold");
-        hold.transform.SetParent(go.transform, false);
-        hold.transform.localPosition = new Vector3(0.25f, 1.4f, 0.35f);
-        controller.weaponParent = hold.transform;
+        controller.weaponParent = TestSoldier.AddBody(go, actor);
         var eye = new GameObject("Eye");
         eye.transform.SetParent(go.transform, false);
         eye.transform.localPosition = new Vector3(0f, 1.6f, 0.1f);

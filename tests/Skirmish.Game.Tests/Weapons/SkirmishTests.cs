@@ -20,16 +20,7 @@ public class SkirmishTests
         controller.projectToGround = false;
         actor.controller = controller;
         actor.autoMoveActor = true;
-        var zone = new GameObject("Hit zone") { layer = Hitbox.LAYER };
-        zone.transform.SetParent(go.transform, false);
-        zone.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        var capsule = zone.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.8f;
-        zone.AddComponent<Hitbox>().parent = actor;
-        var hold = new GameObject("WeaponHold");
-        hold.transform.SetParent(go.transform, false);
-        hold.transform.localPosition = new Vector3(0.25f, 1.4f, 0.35f);
+        TestSoldier.AddBody(go, actor);
         go.SetActive(true);
         return go;
     });
