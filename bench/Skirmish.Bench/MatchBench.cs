@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skirmish.Content;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
 

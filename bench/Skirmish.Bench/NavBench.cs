@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Skirmish.Engine.Navigation;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
 

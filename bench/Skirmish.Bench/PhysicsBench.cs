@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Skirmish.Engine;
+using Skirmish.Game.Common;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Bench;
 

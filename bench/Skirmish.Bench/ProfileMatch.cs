@@ -1,4 +1,5 @@
 using Skirmish.Content;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using Skirmish.Content;
-using Skirmish.Game;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Bench;
 

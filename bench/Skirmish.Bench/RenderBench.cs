@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
 

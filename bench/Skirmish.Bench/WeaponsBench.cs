@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Skirmish.Engine;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Bench;
 

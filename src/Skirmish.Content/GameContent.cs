@@ -1,5 +1,7 @@
-using Skirmish.Game;
 using Skirmish.Engine;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content;
 

@@ -1,5 +1,6 @@
 using Skirmish.Content.Sounds;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Localisation;
 
 namespace Skirmish.Content;
 

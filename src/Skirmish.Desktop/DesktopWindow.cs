@@ -3,6 +3,7 @@ using Skirmish.Content;
 using Raylib_cs;
 using Skirmish.Desktop.Rendering;
 using Skirmish.Engine;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Desktop;
 

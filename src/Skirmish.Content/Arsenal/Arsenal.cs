@@ -1,4 +1,4 @@
-using Skirmish.Game;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Arsenal;
 

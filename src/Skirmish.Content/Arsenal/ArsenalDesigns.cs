@@ -1,7 +1,8 @@
-using Skirmish.Game;
 using static Skirmish.Content.Arsenal.ModelBuilder.Colors;
-using Eff = Skirmish.Game.Weapon.Effectiveness;
-using Slot = Skirmish.Game.WeaponManager.WeaponSlot;
+using Eff = Skirmish.Game.Weapons.Weapon.Effectiveness;
+using Slot = Skirmish.Game.Weapons.WeaponManager.WeaponSlot;
+using Skirmish.Game.Common;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Arsenal;
 
@@ -307,7 +308,7 @@ public static class ArsenalDesigns
         c.cooldown = 1f; c.unholsterTime = 0.6f; c.kickback = 0f; c.randomKick = 0f; c.aiAllowedAimSpread = 10f;
         return new WeaponDesign
         {
-            name = Game.Medipack.name, slot = Slot.Gear, kind = WeaponKind.Throwable, projectileKind = ProjectileKind.MedicalCrate, configuration = c,
+            name = Skirmish.Game.Weapons.Medipack.name, slot = Slot.Gear, kind = WeaponKind.Throwable, projectileKind = ProjectileKind.MedicalCrate, configuration = c,
             sound = ArsenalSounds.THROW, echo = null, soundVolume = 0.6f,
             projectile = new Projectile.Configuration { speed = 6f, lifetime = 30f, damage = 0f, balanceDamage = 0f },
             muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.18f, -0.24f, 0.45f), pictureSize = 1f, tracer = false,

@@ -1,6 +1,6 @@
-using Skirmish.Game;
 using Skirmish.Content.Soldier;
 using static Skirmish.Content.Arsenal.ModelBuilder.Colors;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Arsenal;
 
@@ -298,7 +298,7 @@ public static class ArsenalTemplates
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.05f, 0.02f);
         box.size = new Vector3(0.22f, 0.14f, 0.3f);
-        Projectile crate = medical ? go.AddComponent<Skirmish.Game.Medipack>() : go.AddComponent<Ammobox>();
+        Projectile crate = medical ? go.AddComponent<Skirmish.Game.Weapons.Medipack>() : go.AddComponent<Ammobox>();
         crate.configuration = d.projectile.Clone();
         var mesh = SharedMesh(medical ? "medical crate" : "ammunition crate", () =>
             (medical ? ArsenalDesigns.MedicalCrateModel(new ModelBuilder()) : ArsenalDesigns.AmmoCrateModel(new ModelBuilder())).ToMesh(medical ? "medical crate" : "ammunition crate"));

@@ -1,4 +1,7 @@
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Arsenal;
 

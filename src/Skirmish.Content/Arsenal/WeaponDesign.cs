@@ -1,4 +1,5 @@
-using Skirmish.Game;
+using Skirmish.Game.Common;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Arsenal;
 

@@ -1,5 +1,5 @@
 using Skirmish.Content.Templates;
-using Skirmish.Game;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Content;
 

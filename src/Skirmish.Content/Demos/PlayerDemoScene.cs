@@ -1,6 +1,10 @@
 using Skirmish.Content.Levels;
 using Skirmish.Content.Templates;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content;
 

@@ -1,3 +1,5 @@
+using Skirmish.Game.Battle;
+
 namespace Skirmish.Content.Hud;
 
 /// <summary>

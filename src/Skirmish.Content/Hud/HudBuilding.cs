@@ -1,3 +1,5 @@
+using Skirmish.Game.Common;
+
 namespace Skirmish.Content.Hud;
 
 /// <summary>Builder shorthand for the HUD layouts: hands an element's component to a field of a screen component.</summary>

@@ -1,6 +1,11 @@
 using Skirmish.Content.Levels;
 using Skirmish.Content.Soldier;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Hud;
 

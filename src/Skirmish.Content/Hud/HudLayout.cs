@@ -1,5 +1,9 @@
 using Skirmish.Content.Sounds;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Hud;
 

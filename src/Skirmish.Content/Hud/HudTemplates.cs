@@ -1,4 +1,5 @@
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Ui;
 
 namespace Skirmish.Content.Hud;
 
@@ -65,7 +66,7 @@ public static class HudTemplates
         var image = b.gameObject.AddComponent<Image>();
         image.sprite = HudArt.Blip;
         image.raycastTarget = false;
-        b.gameObject.AddComponent<Skirmish.Game.ActorBlip>().sightConeTemplate = SightCone;
+        b.gameObject.AddComponent<Skirmish.Game.Ui.ActorBlip>().sightConeTemplate = SightCone;
         return b.gameObject;
     }
 

@@ -1,4 +1,6 @@
-using Skirmish.Game;
+using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
+using Skirmish.Game.Ui;
 
 namespace Skirmish.Content.Hud;
 

@@ -1,5 +1,5 @@
 using Skirmish.Engine;
-using Skirmish.Game;
+using Skirmish.Game.Player;
 
 namespace Skirmish.Content.Hud;
 

@@ -1,3 +1,5 @@
+using Skirmish.Game.Vehicles;
+
 namespace Skirmish.Content.Levels;
 
 /// <summary>

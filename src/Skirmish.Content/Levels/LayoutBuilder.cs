@@ -1,3 +1,6 @@
+using Skirmish.Game.Common;
+using Skirmish.Game.Vehicles;
+
 namespace Skirmish.Content.Levels;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Skirmish.Engine.Navigation;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Content.Levels;
 

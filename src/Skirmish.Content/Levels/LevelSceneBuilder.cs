@@ -1,4 +1,8 @@
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Ui;
 
 namespace Skirmish.Content.Levels;
 

@@ -1,4 +1,6 @@
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Templates;
 

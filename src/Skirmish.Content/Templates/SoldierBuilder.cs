@@ -1,6 +1,7 @@
 using Skirmish.Content.Soldier;
-using Skirmish.Game;
 using B = Skirmish.Engine.HumanBodyBones;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Content.Templates;
 

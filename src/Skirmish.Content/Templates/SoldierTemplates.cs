@@ -1,5 +1,8 @@
 using Skirmish.Engine.Navigation;
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Templates;
 

@@ -1,4 +1,4 @@
-using Skirmish.Game;
+using Skirmish.Game.Ui;
 
 namespace Skirmish.Content;
 

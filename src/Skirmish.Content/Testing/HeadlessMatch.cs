@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skirmish.Engine;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content;
 
@@ -53,7 +54,7 @@ public sealed class HeadlessMatch
         watch.routinesMax = Math.Max(watch.routinesMax, runtime.RoutineCount);
         watch.invokesMax = Math.Max(watch.invokesMax, runtime.InvokeCount);
         watch.objectsMax = Math.Max(watch.objectsMax, runtime.ObjectCount);
-        watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Skirmish.Game.Projectile>().Count);
+        watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Skirmish.Game.Weapons.Projectile>().Count);
         if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
             watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
     }

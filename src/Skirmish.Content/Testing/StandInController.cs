@@ -1,5 +1,8 @@
 using Skirmish.Content.Arsenal;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Vehicles;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Testing;
 

@@ -1,6 +1,6 @@
 using System.Security;
 using System.Text;
-using Skirmish.Game;
+using Skirmish.Game.Localisation;
 
 namespace Skirmish.Content;
 

@@ -7,6 +7,7 @@ using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 using Material = Skirmish.Engine.Material;
 using Texture = Skirmish.Engine.Texture;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Desktop.Rendering;
 

@@ -1,4 +1,6 @@
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Ai;
 

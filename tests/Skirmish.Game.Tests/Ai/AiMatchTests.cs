@@ -1,4 +1,6 @@
 using Skirmish.Content;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Battle;
 
 namespace Skirmish.Game.Tests.Ai;
 

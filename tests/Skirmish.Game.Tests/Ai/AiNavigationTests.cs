@@ -1,5 +1,6 @@
 using Skirmish.Engine.Navigation;
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Tests.Ai;
 

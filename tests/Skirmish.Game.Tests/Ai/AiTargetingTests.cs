@@ -1,4 +1,7 @@
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Vehicles;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Ai;
 

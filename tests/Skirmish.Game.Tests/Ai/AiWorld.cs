@@ -1,6 +1,12 @@
 using Skirmish.Content.Arsenal;
 using Skirmish.Engine.Navigation;
-using Skirmish.Game;
+using Skirmish.Game.Ai;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Ai;
 

@@ -1,4 +1,5 @@
 using Skirmish.Content.Soldier;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Animation;
 

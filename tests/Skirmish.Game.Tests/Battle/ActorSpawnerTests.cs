@@ -1,4 +1,4 @@
-using Skirmish.Game;
+using Skirmish.Game.Battle;
 
 namespace Skirmish.Game.Tests.Battle;
 

@@ -1,5 +1,6 @@
 using Skirmish.Content;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Game.Tests.Battle;
 

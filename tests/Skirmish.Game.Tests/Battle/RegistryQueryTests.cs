@@ -1,4 +1,5 @@
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Game.Tests.Battle;
 

@@ -1,4 +1,6 @@
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Battle;
 

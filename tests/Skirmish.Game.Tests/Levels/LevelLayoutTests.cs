@@ -1,4 +1,5 @@
 using Skirmish.Content.Levels;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Tests.Levels;
 

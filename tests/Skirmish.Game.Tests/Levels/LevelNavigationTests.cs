@@ -1,5 +1,6 @@
 using Skirmish.Content.Levels;
 using Skirmish.Engine.Navigation;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Tests.Levels;
 

@@ -3,6 +3,9 @@ using Skirmish.Content.Levels;
 using Skirmish.Content.Templates;
 using Skirmish.Engine.Navigation;
 using Skirmish.Game.Tests.Battle;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Levels;
 

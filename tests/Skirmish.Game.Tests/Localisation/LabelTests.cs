@@ -1,4 +1,4 @@
-using Skirmish.Game;
+using Skirmish.Game.Localisation;
 
 namespace Skirmish.Game.Tests.Localisation;
 

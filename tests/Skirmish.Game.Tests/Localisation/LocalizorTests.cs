@@ -1,5 +1,5 @@
 using Skirmish.Content;
-using Skirmish.Game;
+using Skirmish.Game.Localisation;
 
 namespace Skirmish.Game.Tests.Localisation;
 

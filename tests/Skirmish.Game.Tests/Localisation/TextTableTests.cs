@@ -1,6 +1,5 @@
 using System.Xml;
 using Skirmish.Content;
-using Skirmish.Game;
 
 namespace Skirmish.Game.Tests.Localisation;
 

@@ -1,4 +1,4 @@
-using Skirmish.Game;
+using Skirmish.Game.Player;
 
 namespace Skirmish.Game.Tests.Player;
 

@@ -1,7 +1,10 @@
 using Skirmish.Content.Arsenal;
 using Skirmish.Content.Templates;
-using Skirmish.Game;
 using Xunit.Abstractions;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Player;
 

@@ -1,4 +1,7 @@
-using Skirmish.Game;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Player;
 

@@ -1,4 +1,6 @@
-using Skirmish.Game;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Tests.Player;
 

@@ -1,5 +1,5 @@
 using Skirmish.Content.Hud;
-using Skirmish.Game;
+using Skirmish.Game.Player;
 
 namespace Skirmish.Game.Tests.Player;
 

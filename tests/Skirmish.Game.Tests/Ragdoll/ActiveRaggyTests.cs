@@ -1,5 +1,6 @@
-using Skirmish.Game;
-using State = Skirmish.Game.ActiveRaggy.State;
+using State = Skirmish.Game.Soldiers.ActiveRaggy.State;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Ragdoll;
 

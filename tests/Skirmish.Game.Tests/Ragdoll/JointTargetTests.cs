@@ -1,4 +1,4 @@
-using Skirmish.Game;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Ragdoll;
 

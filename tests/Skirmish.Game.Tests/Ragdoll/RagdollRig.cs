@@ -1,4 +1,5 @@
-using Skirmish.Game;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Ragdoll;
 

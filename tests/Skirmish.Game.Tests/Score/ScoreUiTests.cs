@@ -1,5 +1,7 @@
 using Skirmish.Content;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
 
 namespace Skirmish.Game.Tests.Score;
 

@@ -1,5 +1,8 @@
-using Skirmish.Game;
 using Skirmish.Game.Tests.Battle;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Tests.Soldiers;
 

@@ -1,6 +1,7 @@
-using Skirmish.Game;
 using Skirmish.Game.Tests.Battle;
 using Skirmish.Game.Tests.Ragdoll;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Soldiers;
 

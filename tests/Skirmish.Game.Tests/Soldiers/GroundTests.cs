@@ -1,5 +1,7 @@
-using Skirmish.Game;
 using Skirmish.Game.Tests.Battle;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Soldiers;
 

@@ -1,5 +1,6 @@
-using Skirmish.Game;
 using Skirmish.Game.Tests.Battle;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Soldiers;
 

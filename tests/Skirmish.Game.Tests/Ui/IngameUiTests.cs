@@ -1,3 +1,8 @@
+using Skirmish.Game.Common;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Vehicles;
+using Skirmish.Game.Weapons;
+
 namespace Skirmish.Game.Tests.Ui;
 
 public class IngameUiTests : IDisposable

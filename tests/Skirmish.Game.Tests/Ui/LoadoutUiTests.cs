@@ -1,3 +1,7 @@
+using Skirmish.Game.Localisation;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
+
 namespace Skirmish.Game.Tests.Ui;
 
 public class LoadoutUiTests : IDisposable

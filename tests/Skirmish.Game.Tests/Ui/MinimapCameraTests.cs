@@ -1,3 +1,5 @@
+using Skirmish.Game.Ui;
+
 namespace Skirmish.Game.Tests.Ui;
 
 public class MinimapCameraTests : IDisposable

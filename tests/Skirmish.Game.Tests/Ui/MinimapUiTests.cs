@@ -1,3 +1,11 @@
+using Skirmish.Game.Ai;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Vehicles;
+
 namespace Skirmish.Game.Tests.Ui;
 
 public class MinimapUiTests : IDisposable

@@ -1,4 +1,10 @@
 using Skirmish.Content.Hud;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Localisation;
+using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Ui;
 

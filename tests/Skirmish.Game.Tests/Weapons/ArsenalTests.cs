@@ -1,8 +1,9 @@
 using Skirmish.Content.Arsenal;
-using Skirmish.Game;
-using Eff = Skirmish.Game.Weapon.Effectiveness;
-using Slot = Skirmish.Game.WeaponManager.WeaponSlot;
-using Type = Skirmish.Game.Actor.TargetType;
+using Eff = Skirmish.Game.Weapons.Weapon.Effectiveness;
+using Slot = Skirmish.Game.Weapons.WeaponManager.WeaponSlot;
+using Type = Skirmish.Game.Soldiers.Actor.TargetType;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Weapons;
 

@@ -1,5 +1,7 @@
-using Skirmish.Game;
-using Slot = Skirmish.Game.WeaponManager.WeaponSlot;
+using Slot = Skirmish.Game.Weapons.WeaponManager.WeaponSlot;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Vehicles;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Weapons;
 

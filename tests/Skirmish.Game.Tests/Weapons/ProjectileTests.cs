@@ -1,4 +1,6 @@
-using Skirmish.Game;
+using Skirmish.Game.Common;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Weapons;
 

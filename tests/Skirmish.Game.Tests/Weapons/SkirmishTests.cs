@@ -1,6 +1,9 @@
 using Skirmish.Content.Arsenal;
 using Skirmish.Content.Testing;
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Weapons;
 

@@ -1,4 +1,7 @@
-using Skirmish.Game;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
+using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Tests.Weapons;
 

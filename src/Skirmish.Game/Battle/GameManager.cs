@@ -1,0 +1,94 @@
+using Skirmish.Game.Ai;
+using Skirmish.Game.Player;
+using Skirmish.Game.Weapons;
+
+namespace Skirmish.Game.Battle;
+
+/// <summary>
+/// Lives for the whole run: holds the match settings the main menu chooses and starts a match whenever a
+/// battle level (build index 2 or more) has finished loading.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public const int MENU_LEVEL_INDEX = 1;
+    const int FIRST_BATTLE_LEVEL_INDEX = MENU_LEVEL_INDEX + 1;
+    const float LOADOUT_DELAY = 1f;
+    /// <summary>The player's soldier waits high above the level until it first spawns.</summary>
+    static readonly Vector3 PLAYER_WAITING_POSITION = new(0f, 1000f, 0f);
+
+    public static GameManager? instance;
+
+    public bool ingame;
+    public bool spectating;
+    public Template? ingameUiTemplate;
+    public Template? playerTemplate;
+    public bool reverseMode;
+    public bool assaultMode;
+    public bool nightMode;
+    public bool noVehicles;
+    public int victoryPoints = 200;
+    public AudioMixerGroup? fpMixerGroup;
+    public Template? spectatorCameraTemplate;
+    float gameStartTime;
+
+    public override void Awake()
+    {
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    public override void OnDestroy()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (instance == this) instance = null;
+    }
+
+    void OnSceneLoaded(Scene level)
+    {
+        // Only the live instance starts matches: a second manager made by mistake must not start another.
+        if (instance != this) return;
+        if (level.buildIndex < FIRST_BATTLE_LEVEL_INDEX)
+        {
+            ingame = false;
+            return;
+        }
+        StartGame();
+    }
+
+    public void StartGame()
+    {
+        ingame = true;
+        ingameUiTemplate?.Instantiate();
+        playerTemplate?.Instantiate(PLAYER_WAITING_POSITION, Quaternion.Identity);
+        if (ActorManager.instance) ActorManager.instance!.StartGame();
+        if (CoverManager.instance) CoverManager.instance!.StartGame();
+        if (DecalManager.instance) DecalManager.instance!.StartGame();
+        gameStartTime = Time.time;
+        Invoke("OpenPlayerLoadout", LOADOUT_DELAY);
+    }
+
+    /// <summary>Opens the loadout screen for the first spawn; with S held the match runs with bots only.</summary>
+    void OpenPlayerLoadout()
+    {
+        var player = FpsActorController.instance;
+        if (!Input.GetKey("s"))
+        {
+            if (player) player!.OpenLoadoutWhileDead();
+            return;
+        }
+        var scenery = SceneryCamera.instance;
+        if (spectatorCameraTemplate != null && scenery)
+            spectatorCameraTemplate.Instantiate(scenery!.transform.position, scenery.transform.rotation);
+        if (player)
+        {
+            player!.DisableCameras();
+            player.DisableAudioListener();
+        }
+        if (scenery && scenery!.camera) scenery.camera!.enabled = false;
+        spectating = true;
+    }
+
+    /// <summary>Seconds of game time since the match started.</summary>
+    public float ElapsedGameTime() => Time.time - gameStartTime;
+}

@@ -1,0 +1,62 @@
+using Skirmish.Game.Common;
+
+namespace Skirmish.Game.Battle;
+
+/// <summary>
+/// Running figures of the current match for the run report: bots created, spawns, deaths and captures per
+/// team. Reset when a match starts.
+/// </summary>
+public static class MatchStats
+{
+    static readonly int[] bots = new int[2];
+    static readonly int[] spawns = new int[2];
+    static readonly int[] deaths = new int[2];
+    static readonly int[] captures = new int[2];
+    static float startTime;
+
+    /// <summary>Seconds since the match started: the game manager's count, or since the registry's start.</summary>
+    public static float ElapsedGameTime() => GameManager.instance ? GameManager.instance!.ElapsedGameTime() : Time.time - startTime;
+
+    public static void Reset()
+    {
+        startTime = Time.time;
+        Array.Clear(bots);
+        Array.Clear(spawns);
+        Array.Clear(deaths);
+        Array.Clear(captures);
+    }
+
+    public static void RecordBot(int team) => Count(bots, team);
+    public static void RecordSpawn(int team) => Count(spawns, team);
+    public static void RecordDeath(int team) => Count(deaths, team);
+    /// <summary>A change of a capture point's owner after the match's first second, counted for the new owner.</summary>
+    public static void RecordCapture(int newOwner) => Count(captures, newOwner);
+
+    public static int Bots(int team) => Read(bots, team);
+    public static int Spawns(int team) => Read(spawns, team);
+    public static int Deaths(int team) => Read(deaths, team);
+    public static int Captures(int team) => Read(captures, team);
+
+    static void Count(int[] figures, int team)
+    {
+        if (Team.IsPlaying(team)) figures[team]++;
+    }
+
+    static int Read(int[] figures, int team) => Team.IsPlaying(team) ? figures[team] : 0;
+
+    static Dictionary<string, int> PerTeam(int[] figures) => new() { ["blue"] = figures[0], ["red"] = figures[1] };
+
+    /// <summary>Adds the match figures, and each point's name and owner now, to a report.</summary>
+    public static void AddReportFigures(Dictionary<string, object?> report)
+    {
+        report["bots"] = PerTeam(bots);
+        report["spawns"] = PerTeam(spawns);
+        report["deaths"] = PerTeam(deaths);
+        report["captures"] = PerTeam(captures);
+        var owners = new List<Dictionary<string, object>>();
+        if (ActorManager.instance)
+            foreach (var p in ActorManager.instance!.spawnPoints)
+                if (p) owners.Add(new Dictionary<string, object> { ["name"] = p.name, ["owner"] = p.owner, ["capturePoint"] = p is CapturePoint });
+        report["finalOwners"] = owners;
+    }
+}

@@ -1,0 +1,150 @@
+using Skirmish.Game.Common;
+using Skirmish.Game.Ui;
+
+namespace Skirmish.Game.Player;
+
+/// <summary>
+/// Keyboard and mouse for the desktop, feeding the same entry points and process-wide values as the touch
+/// panel: W A S D move (and drive when seated), the mouse looks while the pointer is locked, left button
+/// fires, right button aims, R reloads, Shift toggles sprint, C toggles crouch, Space jumps, F enters or
+/// leaves a seat, M opens the map; Q and E lean through the "Lean" axis; 1 to 5, F1 to F8 and the wheel are
+/// read by the player controller itself. Clicking the view locks the pointer; Esc, death, the loadout
+/// screen and the in-game menu free it so the screens can be used with the mouse.
+/// </summary>
+public sealed class DesktopControls : Behaviour
+{
+    /// <summary>Look input per unit of the "Mouse X"/"Mouse Y" axes (0.1 per pixel): about 0.15 degrees a pixel at the default options.</summary>
+    public float mouseLookScale = 0.5f;
+
+    FpsActorController? player;
+    bool keyboardMoving;
+    bool mouseLooking;
+    bool mouseFiring;
+    bool wasAlive;
+    bool tookPointer;
+    int settleFrames;
+
+    public override void Awake() => player = GetComponent<FpsActorController>();
+
+    static bool Locked => Cursor.lockState == CursorLockMode.Locked;
+
+    public override void Update()
+    {
+        if (!player) return;
+        var actor = player!.actor;
+        bool alive = actor && !actor.dead;
+
+        UpdatePointerLock(alive);
+        Move();
+        Look();
+        Buttons(alive);
+        wasAlive = alive;
+    }
+
+    void UpdatePointerLock(bool alive)
+    {
+        tookPointer = false;
+        bool screensOpen = LoadoutUi.IsOpen() || IngameMenuUi.IsOpen();
+        if (Locked && (Input.GetKeyDown("escape") || !alive || screensOpen)) SetLocked(false);
+        else if (!Locked && alive && !screensOpen)
+        {
+            // Spawning takes the pointer; so does a click on the view (not on a button).
+            if (!wasAlive) SetLocked(true);
+            else if (Input.GetMouseButtonDown(0) && ClickOnView())
+            {
+                SetLocked(true);
+                tookPointer = true;
+            }
+        }
+    }
+
+    static bool ClickOnView()
+    {
+        var p = Input.mousePosition;
+        var hit = Runtime.Current.ui.Raycast(new Vector2(p.X, p.Y));
+        return hit == null || hit.GetComponent<TouchRotateController>() != null;
+    }
+
+    void SetLocked(bool locked)
+    {
+        // The window recentres a pointer it captures: the jump is no look.
+        if (locked) settleFrames = 2;
+        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
+        Cursor.visible = !locked;
+    }
+
+    void Move()
+    {
+        // The stick has the move input while a finger is on it.
+        if (JoyController.instance && JoyController.instance!.isHeld) return;
+        float h = Input.GetAxisRaw("Horizontal"), v = Input.GetAxisRaw("Vertical");
+        bool moving = h != 0f || v != 0f;
+        if (moving) FirstPersonController.TouchToMoveInput(h, v);
+        else if (keyboardMoving) FirstPersonController.ClearTouchMoveInput();
+        keyboardMoving = moving;
+
+        if (TouchToDrive.instance is { } drive && drive)
+        {
+            Edge("w", drive.TouchToAccelerated, drive.NotAccelerated);
+            Edge("s", drive.TouchToBreak, drive.NotBreak);
+            Edge("a", drive.TouchToLeft, drive.NotLeft);
+            Edge("d", drive.TouchToRight, drive.NotRight);
+        }
+        else if (moving || player!.touchCarInput != Vector2.Zero)
+        {
+            player!.TouchToCarInput(new Vector2(h, v));
+        }
+    }
+
+    static void Edge(string key, System.Action down, System.Action up)
+    {
+        if (Input.GetKeyDown(key)) down();
+        else if (Input.GetKeyUp(key)) up();
+    }
+
+    void Look()
+    {
+        // The look area owns the look value while a finger drags over it.
+        if (TouchRotateController.instance && TouchRotateController.instance!.isDragging) { mouseLooking = false; return; }
+        if (Locked)
+        {
+            var motion = new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * mouseLookScale;
+            if (settleFrames > 0)
+            {
+                settleFrames--;
+                motion = Vector2.Zero;
+            }
+            MouseLook.SetSensitivity(6f);
+            MouseLook.SetTouchLookValue(motion.X, motion.Y);
+            mouseLooking = true;
+        }
+        else if (mouseLooking)
+        {
+            MouseLook.ClearTouchLookValue();
+            mouseLooking = false;
+        }
+    }
+
+    void Buttons(bool alive)
+    {
+        var p = player!;
+        // The click that takes the pointer only takes it.
+        if (Locked && !tookPointer)
+        {
+            if (Input.GetMouseButtonDown(0)) { p.TouchFire(true); mouseFiring = true; }
+            if (Input.GetMouseButtonDown(1)) p.TouchAiming();
+        }
+        if (mouseFiring && (!Input.GetMouseButton(0) || !Locked))
+        {
+            p.TouchFire(false);
+            mouseFiring = false;
+        }
+        if (!alive) return;
+        if (Input.GetKeyDown("r")) p.TouchReload();
+        if (Input.GetKeyDown("left shift") || Input.GetKeyDown("right shift")) p.TouchSprint();
+        if (Input.GetKeyDown("c")) p.TouchToCrouch();
+        if (Input.GetKeyDown("space")) FirstPersonController.TouchJump();
+        if (Input.GetKeyDown("f")) p.TouchUse();
+        if (Input.GetKeyDown("m")) MinimapUi.TouchOpenMinimap();
+    }
+}

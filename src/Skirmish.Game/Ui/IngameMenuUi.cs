@@ -1,0 +1,7 @@
+// seam
+namespace Skirmish.Game.Ui;
+
+public class IngameMenuUi : Behaviour
+{
+    public static bool IsOpen() => false;
+}

@@ -1,0 +1,6 @@
+// seam
+namespace Skirmish.Game.Vehicles;
+
+public class Car : Vehicle
+{
+}

@@ -1,0 +1,6 @@
+// seam
+namespace Skirmish.Game.Weapons;
+
+public class MountedWeapon : Weapon
+{
+}

@@ -1,6 +1,0 @@
-// seam
-namespace Skirmish.Game;
-
-public class ForcedAiTarget : Actor
-{
-}

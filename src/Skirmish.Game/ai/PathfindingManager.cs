@@ -1,7 +1,0 @@
-// seam
-namespace Skirmish.Game;
-
-public class PathfindingManager : Behaviour
-{
-    public static void RegisterDeath(Vector3 point) { }
-}
