@@ -420,8 +420,10 @@ public sealed partial class Runtime
         foreach (var (obj, _) in destroyQueue) if (obj.destroyed) obj.destroyQueued = false;
         destroyQueue.RemoveAll(e => e.obj.destroyed);
         CompactBehaviours();
-        activeScene = new Scene(def.name, index);
+        var old = activeScene;
+        activeScene = new Scene(def.name, index, def.kind);
         physics.OnSceneUnloaded();
+        SceneManager.RaiseUnloaded(old);
         var made = CollectBuild(def.build, out var ex);
         if (ex != null) ReportException(null, ex);
         foreach (var r in made) if (!r.destroyed && !r.inScene && r.transform.parent == null) AddToScene(r);

@@ -39,12 +39,10 @@ public partial class ActorManager : Behaviour
     public List<Vehicle> vehicles = new();
     public bool debug;
 
-    Dictionary<int, List<Actor>> aliveActors = NewAliveMap();
+    /// <summary>The shortest time between spawn waves.</summary>
+    public const float MIN_SPAWN_TIME = 0.1f;
 
-    // The scene-loaded notice of a level reaches every listener; when the match of that very load has
-    // already been started (the game manager may hear the notice first), it must not be torn down again.
-    int startedFrame = -1;
-    Scene startedScene;
+    Dictionary<int, List<Actor>> aliveActors = NewAliveMap();
 
     static Dictionary<int, List<Actor>> NewAliveMap() => new() { [0] = new List<Actor>(), [1] = new List<Actor>() };
 
@@ -52,27 +50,29 @@ public partial class ActorManager : Behaviour
     {
         instance = this;
         AiActorController.SetupParameters();
-        SceneManager.sceneLoaded += OnLevelLoaded;
-        spawnTime = Mathf.Max(0.1f, spawnTime);
+        MatchStats.Listen();
+        SceneManager.sceneUnloaded += OnLevelUnloaded;
+        spawnTime = Mathf.Max(MIN_SPAWN_TIME, spawnTime);
     }
 
     public override void OnDestroy()
     {
-        SceneManager.sceneLoaded -= OnLevelLoaded;
+        SceneManager.sceneUnloaded -= OnLevelUnloaded;
         if (instance == this) instance = null;
     }
 
-    void OnLevelLoaded(Scene scene)
+    /// <summary>
+    /// A load ends the old level's match: no wave of it runs on. This is heard while the old level goes,
+    /// before the new level is built, so a match that the new level starts is never torn down.
+    /// </summary>
+    void OnLevelUnloaded(Scene old)
     {
-        if (startedFrame == Time.frameCount && startedScene == scene) return;
         actors = null;
         CancelInvoke("SpawnWave");
     }
 
     public void StartGame()
     {
-        startedFrame = Time.frameCount;
-        startedScene = SceneManager.GetActiveScene();
         actors = new List<Actor>();
         spawnPoints = FindObjectsOfType<SpawnPoint>().ToArray();
         vehicles = new List<Vehicle>();

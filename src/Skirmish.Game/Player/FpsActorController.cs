@@ -103,6 +103,7 @@ public sealed class FpsActorController : ActorController
         defaultMix ??= mixer.FindSnapshot("default");
         deafMix ??= mixer.FindSnapshot("deaf");
         ForceEndCrouch();
+        MatchEvents.BulletPassedPlayer += OnBulletPassed;
     }
 
     public override void Start()
@@ -118,7 +119,15 @@ public sealed class FpsActorController : ActorController
 
     public override void OnDestroy()
     {
+        MatchEvents.BulletPassedPlayer -= OnBulletPassed;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>A bullet that passes by sounds up to a tenth lower than its pitch; one striking near sounds at it.</summary>
+    void OnBulletPassed(MatchEvents.BulletFlyby flyby)
+    {
+        if (instance != this) return;
+        BulletFlyby(flyby.point, flyby.passing ? Random.Range(0.9f * flyby.pitch, flyby.pitch) : flyby.pitch);
     }
 
     // ================= per frame =================

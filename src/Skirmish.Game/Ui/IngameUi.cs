@@ -14,7 +14,7 @@ namespace Skirmish.Game.Ui;
 /// damage vignette and direction, pop-ups after healing and resupply, the vehicle bar, the flag
 /// indicator, and which touch panel is up (on foot, or by the kind of seat). One per match.
 /// </summary>
-public class IngameUi : Behaviour
+public partial class IngameUi : Behaviour
 {
     const float POPUP_RISE = 30f;
     const float VEHICLE_BAR_SEGMENTS = 6f;
@@ -64,10 +64,12 @@ public class IngameUi : Behaviour
         if (hitmarker) hitmarkerSound = hitmarker!.GetComponent<AudioSource>();
         if (damageVignette) damageVignette!.color = Color.clear;
         Hide();
+        ListenToMatch();
     }
 
     public override void OnDestroy()
     {
+        StopListeningToMatch();
         if (instance == this) instance = null;
     }
 

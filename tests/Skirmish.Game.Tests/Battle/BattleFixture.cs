@@ -45,7 +45,8 @@ public class BattleFixture : IDisposable
         ScoreUi.instance = null;
         WaterLevel.height = 0f;
         MatchStats.Reset();
-        Skirmish.Content.GameContent.startOptions = new Skirmish.Content.StartOptions();
+        Skirmish.Content.GameContent.startOptions = new Skirmish.Content.Runs.StartOptions();
+        GameManager.matchSettings = null;
     }
 
     public float Now => Time.time;

@@ -34,8 +34,8 @@ public class MatchStartTests : BattleFixture
         SceneManager.SetBuildList([
             new SceneDef("intro", () => { }),
             new SceneDef("menu", () => new GameObject("Menu").AddComponent<LevelTester>()),
-            new SceneDef("battle", BuildBattle),
-            new SceneDef("battle2", BuildBattle),
+            new SceneDef("battle", BuildBattle, GameManager.BATTLE_SCENE),
+            new SceneDef("battle2", BuildBattle, GameManager.BATTLE_SCENE),
         ]);
     }
 

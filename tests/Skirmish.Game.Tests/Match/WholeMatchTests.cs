@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 
 namespace Skirmish.Game.Tests.Match;
 
@@ -8,7 +9,7 @@ public class WholeMatchTests
 {
     static string Comparable(Dictionary<string, object?> report)
     {
-        foreach (var k in HeadlessMatch.MACHINE_FIGURES) report.Remove(k);
+        foreach (var k in RunReport.MACHINE_FIGURES) report.Remove(k);
         return JsonSerializer.Serialize(report);
     }
 
@@ -19,7 +20,7 @@ public class WholeMatchTests
     {
         string Run()
         {
-            var m = HeadlessMatch.Start(level, 7, new StartOptions(botsPerTeam: 8));
+            var m = HeadlessGame.Start(level, 7, StartOptions.WithBots(8));
             m.RunUntil(75);
             var r = m.Report();
             Assert.Equal(0, r["exceptions"]);

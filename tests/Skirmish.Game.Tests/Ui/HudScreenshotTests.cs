@@ -1,7 +1,7 @@
 using Skirmish.Tests;
 using System.Diagnostics;
 using System.IO.Compression;
-using Skirmish.Content.Hud;
+using Skirmish.Content.Samples;
 using Xunit.Abstractions;
 
 namespace Skirmish.Game.Tests.Ui;

@@ -1,13 +1,12 @@
-using Skirmish.Content.Arsenal;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 
-namespace Skirmish.Content.Testing;
+namespace Skirmish.Game.Tests.Weapons;
 
 /// <summary>
-/// A minimal bot brain for tests and headless runs while the real AI is missing: it picks spawn points as a
+/// A minimal bot brain for a small fight with the arsenal, free of the real AI: it picks spawn points as a
 /// bot does (any owned point 3 times in 10, else a front-line one), walks a few seconds towards an enemy
 /// point after spawning, and looks where it walks. Its weapon use is the arsenal's <see cref="StandInGunner"/>
 /// (loadout, target, trigger, reload, and the walk to the next point not owned). It never enters vehicles.

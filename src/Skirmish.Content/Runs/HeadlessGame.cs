@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Skirmish.Game.Weapons;
+
+namespace Skirmish.Content.Runs;
+
+/// <summary>
+/// The game run without a window, on the engine's headless host at a fixed 60 Hz frame step: the program's
+/// --headless mode, and the way benchmarks and whole-game tests play matches, so they all measure and report
+/// alike. Path results arrive in lock step, so the same seed and level give the same match.
+/// </summary>
+public sealed class HeadlessGame
+{
+    public const float FRAME_STEP = 1f / 60f;
+
+    public readonly HeadlessHost host;
+    public readonly RunReport record;
+    public readonly Watch watch = new();
+
+    public Runtime runtime => host.runtime;
+    public FrameStats stats => record.stats;
+    public int seed => record.seed;
+
+    HeadlessGame(HeadlessHost host, int seed)
+    {
+        this.host = host;
+        record = new RunReport(seed);
+        host.frameTimed = ms =>
+        {
+            record.AfterFrame(host.runtime, ms);
+            Sample();
+        };
+    }
+
+    /// <summary>A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name throws.</summary>
+    public static HeadlessGame Start(string? scene, int seed, StartOptions? options = null)
+    {
+        var host = new HeadlessHost(frameStep: FRAME_STEP);
+        host.runtime.navigation.lockstepDelivery = true;
+        Random.InitState(seed);
+        GameContent.Install(options ?? new StartOptions());
+        int index = scene == null ? 0 : SceneManager.IndexOf(scene);
+        if (index < 0) throw new ArgumentException(GameContent.UnknownScene(scene!));
+        var game = new HeadlessGame(host, seed);
+        var load = Stopwatch.StartNew();
+        host.runtime.LoadSceneNow(index);
+        game.record.loadSeconds = load.Elapsed.TotalSeconds;
+        return game;
+    }
+
+    /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>
+    public sealed class Watch
+    {
+        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120;
+        public int routinesMax, objectsMax, projectilesMax, invokesMax;
+        public double managedMBAtBase = -1, managedMBEnd;
+        internal double nextSample;
+    }
+
+    void Sample()
+    {
+        if (runtime.gameTime < watch.nextSample) return;
+        watch.nextSample = runtime.gameTime + Watch.SAMPLE_SECONDS;
+        watch.routinesMax = Math.Max(watch.routinesMax, runtime.RoutineCount);
+        watch.invokesMax = Math.Max(watch.invokesMax, runtime.InvokeCount);
+        watch.objectsMax = Math.Max(watch.objectsMax, runtime.ObjectCount);
+        watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Projectile>().Count);
+        if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
+            watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+    }
+
+    /// <summary>
+    /// Runs until the game clock reaches the given seconds, a stop condition holds, the game quits, the real
+    /// time limit passes, or (when asked) the match has ended.
+    /// </summary>
+    public void RunUntil(double gameSeconds, Func<bool>? stop = null, double? realSecondsLimit = null, bool untilMatchEnds = false)
+    {
+        var real = Stopwatch.StartNew();
+        host.RunUntil(gameSeconds, () =>
+            GameContent.QuitRequested
+            || (stop != null && stop())
+            || (realSecondsLimit is double q && real.Elapsed.TotalSeconds >= q)
+            || (untilMatchEnds && record.MatchEnded));
+    }
+
+    /// <summary>The run report, with what long runs watch.</summary>
+    public Dictionary<string, object?> Report()
+    {
+        var r = record.Build(runtime);
+        watch.managedMBEnd = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+        r["watch"] = new Dictionary<string, double>
+        {
+            ["routinesMax"] = watch.routinesMax,
+            ["routinesEnd"] = runtime.RoutineCount,
+            ["invokesMax"] = watch.invokesMax,
+            ["objectsMax"] = watch.objectsMax,
+            ["objectsEnd"] = runtime.ObjectCount,
+            ["projectilesMax"] = watch.projectilesMax,
+            ["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2),
+            ["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2),
+        };
+        return r;
+    }
+}
