@@ -3,6 +3,7 @@ using Skirmish.Content.Samples;
 using Skirmish.Engine;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
 using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content;
@@ -19,6 +20,7 @@ public static class GameContent
     {
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
+        Layers.ConfigurePhysics();
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);

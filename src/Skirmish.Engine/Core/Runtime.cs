@@ -21,6 +21,9 @@ public sealed partial class Runtime
         get => threadCurrent ?? globalCurrent ?? (globalCurrent = new Runtime());
     }
 
+    /// <summary>The engine of the calling thread, or none when no engine was made yet.</summary>
+    internal static Runtime? CurrentOrNone => threadCurrent ?? globalCurrent;
+
     // ---- clock ----
     internal double time, fixedTime, realTime;
     internal float deltaTime, unscaledDeltaTime, fixedDeltaTime = 1f / 60f, timeScale = 1f, maximumDeltaTime = 1f / 3f;

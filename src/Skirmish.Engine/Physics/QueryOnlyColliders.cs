@@ -197,13 +197,13 @@ public sealed partial class PhysicsWorld
 {
     internal readonly QueryTree queryTree = new();
     bool queryTreeStale = true;
-    int queryOnlyLayersValue = (1 << 8) | (1 << 16);
+    int queryOnlyLayersValue;
 
     /// <summary>
     /// Layers whose static colliders and colliders on kinematic bodies are only found by queries: they
     /// stay out of the simulation (no contacts, no trigger notices) and following their transforms costs
-    /// next to nothing. Soldiers' hit zones on animated bones (layers 8 and 16) are such colliders; colliders
-    /// of dynamic bodies are always simulated, whatever their layer.
+    /// next to nothing (hit zones on animated bones, for example); colliders of dynamic bodies are always
+    /// simulated, whatever their layer. None by default; the game's <see cref="PhysicsLayerRules"/> name them.
     /// </summary>
     public int queryOnlyLayers
     {
