@@ -4,7 +4,6 @@ using Skirmish.Content.Runs;
 using Raylib_cs;
 using Skirmish.Desktop.Rendering;
 using Skirmish.Engine;
-using Skirmish.Game.Common;
 
 namespace Skirmish.Desktop;
 

@@ -90,7 +90,7 @@ public sealed class InputFeeder
     /// <summary>Applies the game's pointer lock and visibility to the window.</summary>
     public void ApplyCursor(Runtime runtime)
     {
-        bool wantLocked = runtime.input.cursorLock == CursorLockMode.Locked;
+        bool wantLocked = runtime.input.wantedCursorLock == CursorLockMode.Locked;
         if (wantLocked != cursorDisabled)
         {
             if (wantLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
@@ -99,7 +99,7 @@ public sealed class InputFeeder
         }
         if (!cursorDisabled)
         {
-            bool hide = !runtime.input.cursorVisible;
+            bool hide = !runtime.input.wantedCursorVisible;
             if (hide != cursorHidden)
             {
                 if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
