@@ -129,6 +129,23 @@ public class BattleFixture : IDisposable
 
     public static ScriptedController Controller(Actor a) => (ScriptedController)a.controller;
 
+    /// <summary>
+    /// "_Managers" as a level opened on its own loads it: a game manager and an actor registry (in that
+    /// order) that makes three blue bots of the template, with waves every 2 s.
+    /// </summary>
+    public static Template ManagersTemplate(Template bot, System.Action? made = null) => new(LevelTester.MANAGERS_TEMPLATE, () =>
+    {
+        made?.Invoke();
+        var go = new GameObject("Managers");
+        go.AddComponent<GameManager>();
+        var registry = go.AddComponent<ActorManager>();
+        registry.actorTemplate = bot;
+        registry.team0Bots = 3;
+        registry.team1Bots = 0;
+        registry.spawnTime = 2f;
+        return go;
+    });
+
     /// <summary>A bot template whose controller asks for the given point (or none).</summary>
     public static Template BotTemplate(Func<SpawnPoint?> choice, string name = "Bot") => new(name, () =>
     {

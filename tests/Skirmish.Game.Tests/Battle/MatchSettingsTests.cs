@@ -11,18 +11,7 @@ public class MatchSettingsTests : BattleFixture
 {
     public MatchSettingsTests()
     {
-        var bot = BotTemplate(() => null);
-        Resources.Register(new Template(LevelTester.MANAGERS_TEMPLATE, () =>
-        {
-            var go = new GameObject("Managers");
-            go.AddComponent<GameManager>();
-            var registry = go.AddComponent<ActorManager>();
-            registry.actorTemplate = bot;
-            registry.team0Bots = 3;
-            registry.team1Bots = 0;
-            registry.spawnTime = 2f;
-            return go;
-        }));
+        Resources.Register(ManagersTemplate(BotTemplate(() => null)));
         SceneManager.SetBuildList([
             new SceneDef("intro", () => { }),
             new SceneDef("menu", Build),

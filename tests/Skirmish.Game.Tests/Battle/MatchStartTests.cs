@@ -18,18 +18,7 @@ public class MatchStartTests : BattleFixture
     {
         managersMade = 0;
         bot = BotTemplate(() => ActorManager.RandomSpawnPointForTeam(Team.BLUE));
-        managers = new Template(LevelTester.MANAGERS_TEMPLATE, () =>
-        {
-            managersMade++;
-            var go = new GameObject("Managers");
-            go.AddComponent<GameManager>();
-            var registry = go.AddComponent<ActorManager>();
-            registry.actorTemplate = bot;
-            registry.team0Bots = 3;
-            registry.team1Bots = 0;
-            registry.spawnTime = 2f;
-            return go;
-        });
+        managers = ManagersTemplate(bot, () => managersMade++);
         Resources.Register(managers);
         SceneManager.SetBuildList([
             new SceneDef("intro", () => { }),
