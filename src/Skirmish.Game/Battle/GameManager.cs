@@ -96,14 +96,15 @@ public class GameManager : Behaviour
             return;
         }
         var scenery = SceneryCamera.instance;
-        if (spectatorCameraTemplate != null && scenery)
-            spectatorCameraTemplate.Instantiate(scenery!.transform.position, scenery.transform.rotation);
+        bool freeCamera = spectatorCameraTemplate != null && scenery;
+        if (freeCamera) spectatorCameraTemplate!.Instantiate(scenery!.transform.position, scenery.transform.rotation);
         if (player)
         {
             player!.DisableCameras();
             player.DisableAudioListener();
         }
-        if (scenery && scenery!.camera) scenery.camera!.enabled = false;
+        // Without a free camera to watch from, the overview camera stays on rather than leave nothing to see.
+        if (freeCamera && scenery!.camera) scenery.camera!.enabled = false;
         spectating = true;
     }
 
