@@ -31,9 +31,17 @@ public sealed class HeadlessGame
         };
     }
 
-    /// <summary>A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name throws.</summary>
+    /// <summary>The game started last in this process.</summary>
+    static HeadlessGame? last;
+
+    /// <summary>
+    /// A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name
+    /// throws. The game started before in this process ends first: its managers live for a whole run, and
+    /// left over they would run this game's matches with their own settings.
+    /// </summary>
     public static HeadlessGame Start(string? scene, int seed, StartOptions? options = null)
     {
+        last?.End();
         var host = new HeadlessHost(frameStep: FRAME_STEP);
         host.runtime.navigation.lockstepDelivery = true;
         Random.InitState(seed);
@@ -44,7 +52,17 @@ public sealed class HeadlessGame
         var load = Stopwatch.StartNew();
         host.runtime.LoadSceneNow(index);
         game.record.loadSeconds = load.Elapsed.TotalSeconds;
+        last = game;
         return game;
+    }
+
+    /// <summary>Destroys everything the game holds, managers included (their instances then read as none).</summary>
+    public void End()
+    {
+        if (last == this) last = null;
+        runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
     }
 
     /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>

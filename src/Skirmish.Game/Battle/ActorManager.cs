@@ -18,6 +18,8 @@ public partial class ActorManager : Behaviour
     public const int MIN_SQUAD_SIZE = 2;
     public const float MIN_DEAD_TIME = 6.0f;
     public const float AI_MAX_FIRST_SPAWN_TIME = 10.0f;
+    /// <summary>The shortest time between spawn waves.</summary>
+    public const float MIN_SPAWN_TIME = 0.1f;
 
     /// <summary>Best distance a closest-point search starts from.</summary>
     const float CLOSEST_SEARCH_START = 9999999f;
@@ -38,9 +40,6 @@ public partial class ActorManager : Behaviour
     public Actor? player;
     public List<Vehicle> vehicles = new();
     public bool debug;
-
-    /// <summary>The shortest time between spawn waves.</summary>
-    public const float MIN_SPAWN_TIME = 0.1f;
 
     Dictionary<int, List<Actor>> aliveActors = NewAliveMap();
 

@@ -103,6 +103,8 @@ public sealed class FpsActorController : ActorController
         defaultMix ??= mixer.FindSnapshot("default");
         deafMix ??= mixer.FindSnapshot("deaf");
         ForceEndCrouch();
+        // Static, once for the process: the event never holds a controller of a finished match alive.
+        MatchEvents.BulletPassedPlayer -= OnBulletPassed;
         MatchEvents.BulletPassedPlayer += OnBulletPassed;
     }
 
@@ -119,15 +121,14 @@ public sealed class FpsActorController : ActorController
 
     public override void OnDestroy()
     {
-        MatchEvents.BulletPassedPlayer -= OnBulletPassed;
         if (instance == this) instance = null;
     }
 
     /// <summary>A bullet that passes by sounds up to a tenth lower than its pitch; one striking near sounds at it.</summary>
-    void OnBulletPassed(MatchEvents.BulletFlyby flyby)
+    static void OnBulletPassed(MatchEvents.BulletFlyby flyby)
     {
-        if (instance != this) return;
-        BulletFlyby(flyby.point, flyby.passing ? Random.Range(0.9f * flyby.pitch, flyby.pitch) : flyby.pitch);
+        if (!instance) return;
+        instance!.BulletFlyby(flyby.point, flyby.passing ? Random.Range(0.9f * flyby.pitch, flyby.pitch) : flyby.pitch);
     }
 
     // ================= per frame =================

@@ -7,8 +7,13 @@ namespace Skirmish.Game.Ui;
 /// <summary>What the HUD hears from the match: the player's hits, damage, life and death, weapon and ammunition.</summary>
 public partial class IngameUi
 {
-    void ListenToMatch()
+    /// <summary>
+    /// Subscribes once for the whole process. The handlers are static and answer through <see cref="instance"/>,
+    /// so the process-wide events never hold a HUD (nor, through it, a whole finished match) alive.
+    /// </summary>
+    static void ListenToMatch()
     {
+        StopListeningToMatch();
         MatchEvents.PlayerHit += OnPlayerHit;
         MatchEvents.PlayerDamaged += OnPlayerDamaged;
         MatchEvents.PlayerSpawned += OnPlayerSpawned;
@@ -20,7 +25,7 @@ public partial class IngameUi
         MatchEvents.PlayerHealed += OnPlayerHealed;
     }
 
-    void StopListeningToMatch()
+    static void StopListeningToMatch()
     {
         MatchEvents.PlayerHit -= OnPlayerHit;
         MatchEvents.PlayerDamaged -= OnPlayerDamaged;
@@ -33,55 +38,49 @@ public partial class IngameUi
         MatchEvents.PlayerHealed -= OnPlayerHealed;
     }
 
-    // Only the match's one HUD answers; one left behind by an earlier match stays quiet.
-    bool Current => instance == this;
+    static void OnPlayerHit() => Hit();
 
-    void OnPlayerHit()
+    static void OnPlayerDamaged(MatchEvents.PlayerDamage damage)
     {
-        if (Current) Hit();
+        if (!instance) return;
+        instance!.SetHealth(Mathf.Max(0f, damage.health));
+        instance.ShowVignette(Mathf.Clamp(1.3f - damage.health / Actor.FULL_HEALTH, 0f, 1f), Actor.VIGNETTE_DURATION);
     }
 
-    void OnPlayerDamaged(MatchEvents.PlayerDamage damage)
+    static void OnPlayerSpawned(Actor player)
     {
-        if (!Current) return;
-        SetHealth(Mathf.Max(0f, damage.health));
-        ShowVignette(Mathf.Clamp(1.3f - damage.health / Actor.FULL_HEALTH, 0f, 1f), Actor.VIGNETTE_DURATION);
+        if (!instance) return;
+        instance!.Show();
+        instance.SetHealth(Mathf.Max(0f, player.health));
     }
 
-    void OnPlayerSpawned(Actor player)
+    static void OnSoldierKilled(MatchEvents.Kill kill)
     {
-        if (!Current) return;
-        Show();
-        SetHealth(Mathf.Max(0f, player.health));
+        if (instance && !kill.victim.aiControlled) instance!.Hide();
     }
 
-    void OnSoldierKilled(MatchEvents.Kill kill)
+    static void OnPlayerHealthChanged(float health)
     {
-        if (Current && !kill.victim.aiControlled) Hide();
+        if (instance) instance!.SetHealth(health);
     }
 
-    void OnPlayerHealthChanged(float health)
+    static void OnPlayerWeaponChanged(Weapon weapon)
     {
-        if (Current) SetHealth(health);
+        if (instance) instance!.SetWeapon(weapon);
     }
 
-    void OnPlayerWeaponChanged(Weapon weapon)
+    static void OnPlayerAmmoChanged(int ammo, int spare)
     {
-        if (Current) SetWeapon(weapon);
+        if (instance) instance!.SetAmmoText(ammo, spare);
     }
 
-    void OnPlayerAmmoChanged(int ammo, int spare)
+    static void OnPlayerResupplied()
     {
-        if (Current) SetAmmoText(ammo, spare);
+        if (instance) instance!.Resupply();
     }
 
-    void OnPlayerResupplied()
+    static void OnPlayerHealed()
     {
-        if (Current) Resupply();
-    }
-
-    void OnPlayerHealed()
-    {
-        if (Current) Heal();
+        if (instance) instance!.Heal();
     }
 }

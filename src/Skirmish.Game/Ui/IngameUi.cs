@@ -69,7 +69,6 @@ public partial class IngameUi : Behaviour
 
     public override void OnDestroy()
     {
-        StopListeningToMatch();
         if (instance == this) instance = null;
     }
 
