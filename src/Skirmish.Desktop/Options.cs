@@ -9,6 +9,8 @@ public sealed class Options
 {
     public string? level;
     public int seed = 1;
+    /// <summary>Whether --seed was given: then every match starts from it, not only the run.</summary>
+    public bool seedGiven;
     public bool headless;
     public float? duration;
     public bool keepRunning;
@@ -37,7 +39,7 @@ public sealed class Options
     public const string USAGE = """
         usage: Skirmish [options]
           --level NAME           start that scene directly
-          --seed N               seed of the random source (default 1)
+          --seed N               seed of the random source (default 1); given, every match starts from it
           --headless             run without a window
           --duration S           run S game seconds, then exit (headless: or when the match ends first)
           --keep-running         headless: run the whole --duration even after the match has ended
@@ -66,7 +68,7 @@ public sealed class Options
     public MatchSettings Match() => new(
         level ?? "island",
         2 * (botsPerTeam ?? MatchSettings.DEFAULT_BOTS_PER_TEAM),
-        balance, victoryPoints, respawnTime, assault, reverse, night, noVehicles, seed);
+        balance, victoryPoints, respawnTime, assault, reverse, night, noVehicles, seedGiven ? seed : null);
 
     /// <summary>What the game is started with besides the seed.</summary>
     public StartOptions Start() => new(language, Match(), spectate, deploy);
@@ -127,6 +129,7 @@ public sealed class Options
                     break;
                 case "--seed":
                     if (!Whole(int.MinValue, int.MaxValue, out o.seed)) fault ??= "--seed takes a whole number";
+                    o.seedGiven = true;
                     break;
                 case "--bots":
                     if (Whole(0, MAX_BOTS_PER_TEAM, out int bots)) o.botsPerTeam = bots;

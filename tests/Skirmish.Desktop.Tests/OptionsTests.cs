@@ -41,7 +41,8 @@ public class OptionsTests
         Assert.Equal((10, 4), (m.team0Bots, m.team1Bots));
 
         var plain = Options.Parse([], out _)!.Match();
-        Assert.Equal(new MatchSettings("island", 32, 0.5f, 200, 10f, false, false, false, false, 1), plain);
+        // Without --seed the run is seeded once at its start (with 1), and the matches are not seeded again.
+        Assert.Equal(new MatchSettings("island", 32, 0.5f, 200, 10f, false, false, false, false, null), plain);
         Assert.Equal((16, 16), (plain.team0Bots, plain.team1Bots));
     }
 
