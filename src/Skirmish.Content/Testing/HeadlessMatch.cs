@@ -20,9 +20,15 @@ public sealed class HeadlessMatch
 
     HeadlessMatch(Runtime runtime, int seed) { this.runtime = runtime; this.seed = seed; }
 
+    /// <summary>The match this process runs now; starting another ends it first.</summary>
+    static HeadlessMatch? running;
+
     /// <summary>A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name throws.</summary>
     public static HeadlessMatch Start(string? scene, int seed, StartOptions? options = null)
     {
+        // One match at a time: the last one's managers survive level loads and hear the process-wide scene
+        // notice, so without this the new engine's level would take them instead of making its own.
+        running?.End();
         var rt = new Runtime();
         rt.navigation.lockstepDelivery = true;
         Skirmish.Engine.Random.InitState(seed);
@@ -31,9 +37,19 @@ public sealed class HeadlessMatch
         if (index < 0) throw new ArgumentException($"unknown level '{scene}'; known: {string.Join(", ", GameContent.SceneNames())}");
         var m = new HeadlessMatch(rt, seed);
         var watch = Stopwatch.StartNew();
+        running = m;
         rt.LoadSceneNow(index);
         m.loadSeconds = watch.Elapsed.TotalSeconds;
         return m;
+    }
+
+    /// <summary>Destroys every object of the match, the surviving managers too (they stop listening for scene loads).</summary>
+    public void End()
+    {
+        runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
+        if (running == this) running = null;
     }
 
     /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>

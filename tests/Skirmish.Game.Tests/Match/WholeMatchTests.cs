@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skirmish.Content;
+using Skirmish.Game.Battle;
 
 namespace Skirmish.Game.Tests.Match;
 
@@ -28,5 +29,21 @@ public class WholeMatchTests
         var first = Run();
         var second = Run();
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_second_match_in_the_same_process_is_made_afresh_with_its_own_settings()
+    {
+        var first = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: 6));
+        first.RunUntil(2);
+        var firstRegistry = ActorManager.instance;
+        var second = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: 3));
+        second.RunUntil(2);
+        Assert.NotSame(firstRegistry, ActorManager.instance);
+        Assert.False(firstRegistry);
+        var bots = (Dictionary<string, int>)second.Report()["bots"]!;
+        Assert.Equal((3, 3), (bots["blue"], bots["red"]));
+        Assert.Equal(0, second.Report()["exceptions"]);
+        second.End();
     }
 }
