@@ -36,6 +36,11 @@ public static class DesktopRun
 {
     /// <summary>A safety net only: every run asks the program to stop after its last game second.</summary>
     const int TIMEOUT_SECONDS = 60;
+    /// <summary>
+    /// Game seconds between the screenshot and the end: more than the longest frame (a quarter second), so
+    /// a slow frame (the level loading) cannot carry the clock past both in one step.
+    /// </summary>
+    const float SHOT_MARGIN = 0.3f;
 
     public static string FindRoot()
     {
@@ -67,7 +72,7 @@ public static class DesktopRun
 
     /// <summary>
     /// Runs the program in a 1280 x 720 window, takes a screenshot after <paramref name="after"/> game
-    /// seconds and exits a tenth of a second later; returns the picture and the program's output.
+    /// seconds and exits soon after; returns the picture and the program's output.
     /// </summary>
     public static Png Screenshot(string arguments, float after, string name, out string log, Dictionary<string, string>? env = null)
     {
@@ -76,7 +81,7 @@ public static class DesktopRun
         Directory.CreateDirectory(TestFolders.root);
         File.Delete(png);
         string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int code = Run("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" \"{Program(root)}\" {arguments} --screenshot \"{png}\" --screenshot-after {F(after)} --duration {F(after + 0.1f)} --quit-after {TIMEOUT_SECONDS}",
+        int code = Run("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" \"{Program(root)}\" {arguments} --screenshot \"{png}\" --screenshot-after {F(after)} --duration {F(after + SHOT_MARGIN)} --quit-after {TIMEOUT_SECONDS}",
             root, TIMEOUT_SECONDS + 30, out log, env);
         Assert.True(code == 0, $"the program exited with {code}:\n{log}");
         Assert.True(File.Exists(png), $"no screenshot written:\n{log}");
