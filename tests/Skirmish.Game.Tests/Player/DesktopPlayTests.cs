@@ -156,22 +156,9 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.False(hud.damageIndicator!.enabled && hud.damageIndicator.color.a > 0f);
 
         // A red soldier 15 m ahead, turned to the player's chest.
-        var shooterGo = new GameObject("Shooter");
-        shooterGo.SetActive(false);
-        shooterGo.transform.position = new Vector3(0f, 0f, 15f);
-        shooterGo.transform.rotation = Quat.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
-        var shooter = shooterGo.AddComponent<Actor>();
-        var c = shooterGo.AddComponent<TestController>();
-        shooter.controller = c;
-        c.actor = shooter;
-        var hand = new GameObject("WeaponParent");
-        hand.transform.SetParent(shooterGo.transform, false);
-        hand.transform.localPosition = new Vector3(0f, 1.4f, 0f);
-        c.weaponParent = hand.transform;
+        var (shooter, c) = WeaponWorld.CreateSoldier(new Vector3(0f, 0f, 15f), Quat.LookRotation(-Vector3.UnitZ, Vector3.UnitY), Team.RED, bot: true);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RK-44") };
-        shooterGo.SetActive(true);
-        shooter.aiControlled = true;
-        shooter.SetTeam(Team.RED);
+        c.facing = -Vector3.UnitZ;
         host.Step();
         shooter.SpawnAt(new Vector3(0f, 0f, 15f));
         host.RunFor(1f);
@@ -180,7 +167,6 @@ public sealed class DesktopPlayTests : IDisposable
         c.fire = true;
         host.RunFor(2f, () => me.health < 100f);
         c.fire = false;
-
         Assert.True(me.health < 100f, "the player was not hit");
         Assert.Equal(MathF.Ceiling(me.health).ToString(System.Globalization.CultureInfo.InvariantCulture), hud.health.text);
         host.Step();
@@ -191,19 +177,7 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void F_gets_into_the_seat_in_view_and_out_again()
     {
-        var car = new GameObject("car");
-        car.transform.position = new Vector3(0f, 0f, 2.5f);
-        var vehicle = car.AddComponent<Vehicle>();
-        var seatObject = new GameObject("seat") { layer = Layers.SEAT_TRIGGER };
-        seatObject.transform.SetParent(car.transform, false);
-        seatObject.transform.localPosition = new Vector3(0f, 1f, 0f);
-        var trigger = seatObject.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(1f, 1.5f, 1f);
-        var seat = seatObject.AddComponent<Seat>();
-        seat.vehicle = vehicle;
-        seat.exitOffset = new Vector3(-2f, -1f, 0f);
-        vehicle.seats = [seat];
+        var seat = PlayerSeatTests.OneSeatVehicle();
         player.fpCameraParent.localRotation = Quat.Euler(10f, 0f, 0f);
         host.Step();
 
