@@ -56,6 +56,8 @@ public static class HudLayout
         hud.gear2Button = panels.gear2Button;
         hud.gear3Button = panels.gear3Button;
         hud.largeGearButton = panels.largeGearButton;
+        hud.weaponSlots = panels.weaponSlots;
+        hud.mapButton = panels.mapButton;
 
         Readouts(canvas, hud);
 
