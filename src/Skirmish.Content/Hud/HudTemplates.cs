@@ -31,7 +31,7 @@ public static class HudTemplates
     {
         var root = new GameObject(HUD_NAME);
         HudLayout.Build(root.transform, out var minimapUi, out _);
-        var score = UiBuilder.Canvas("Score", SCORE_SORTING_ORDER, HudLayout.REFERENCE, HudLayout.MATCH_HEIGHT, root.transform);
+        var score = HudLayout.ScreenCanvas("Score", SCORE_SORTING_ORDER, root.transform);
         score.gameObject.SetActive(false);
         ScoreLayout.Build(score);
         score.gameObject.SetActive(true);
@@ -48,7 +48,7 @@ public static class HudTemplates
     /// <summary>Under the loadout screen: "deploying in N s" over the overview picture until the spawn wave.</summary>
     static void DeployWait(Transform parent)
     {
-        var canvas = UiBuilder.Canvas("Deploy wait", DEPLOY_WAIT_SORTING_ORDER, HudLayout.REFERENCE, HudLayout.MATCH_HEIGHT, parent);
+        var canvas = HudLayout.ScreenCanvas("Deploy wait", DEPLOY_WAIT_SORTING_ORDER, parent);
         canvas.gameObject.SetActive(false);
         var ui = canvas.gameObject.AddComponent<DeployWaitUi>();
         canvas.Panel("Backing", new Color(0f, 0f, 0f, 0.55f)).Anchor(0.5f, 0.3f).Size(560f, 76f).Raycast(false).With(p =>

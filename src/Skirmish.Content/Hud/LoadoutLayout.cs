@@ -35,7 +35,7 @@ public static class LoadoutLayout
     /// <summary>The screen with a wired <see cref="LoadoutUi"/>; <paramref name="minimapPlace"/> is where the minimap goes on it.</summary>
     public static LoadoutUi Build(Transform parent, out RectTransform minimapPlace)
     {
-        var canvas = UiBuilder.Canvas("Loadout", SORTING_ORDER, HudLayout.REFERENCE, HudLayout.MATCH_HEIGHT, parent);
+        var canvas = HudLayout.ScreenCanvas("Loadout", SORTING_ORDER, parent);
         var go = canvas.gameObject;
         go.SetActive(false);
         var ui = go.AddComponent<LoadoutUi>();

@@ -255,8 +255,8 @@ public class IngameUi : Behaviour
 
     /// <summary>
     /// The touch panels are for fingers and a free pointer: hidden while the pointer is locked for mouse look
-    /// (until a finger touches the screen), and while the HUD map is up, which they would cover. The
-    /// weapon-slot bar stays up in mouse look; the map button stays wherever touch controls show.
+    /// (until a finger touches the screen), and while the HUD map is up, which they and the crosshair would
+    /// cover. The weapon-slot bar stays up in mouse look; the map button stays wherever touch controls show.
     /// </summary>
     void UpdateTouchControls()
     {
@@ -270,6 +270,7 @@ public class IngameUi : Behaviour
         foreach (var g in touchPanels) ShowGroup(g, touch && !map);
         ShowGroup(weaponSlots, !map);
         ShowGroup(mapButton, touch);
+        if (map) SetCrosshair(false);
     }
 
     public bool TouchControlsShown() => touchInUse || Cursor.lockState != CursorLockMode.Locked;

@@ -151,6 +151,7 @@ public sealed class PlayerViewTests : IDisposable
         // The big map: nothing of the touch panel covers it but the map button that closes it.
         MinimapUi.TouchOpenMinimap();
         Shown(touch: false, slots: false, map: true);
+        Assert.False(crosshair.activeInHierarchy);
         MinimapUi.TouchOpenMinimap();
         host.RunFor(0.2f);
         Shown(touch: true, slots: true, map: true);

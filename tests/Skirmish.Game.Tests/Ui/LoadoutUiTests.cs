@@ -127,6 +127,32 @@ public class LoadoutUiTests : IDisposable
         Assert.False(notice.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 400)]
+    [InlineData(600, 600)]
+    [InlineData(480, 800)]
+    public void The_whole_screen_fits_a_window_of_any_shape(int w, int h)
+    {
+        Arsenal();
+        Engine.Screen.SetResolution(w, h, false);
+        try
+        {
+            var ui = Screen();
+            LoadoutUi.Show();
+            f.Step();
+            var screen = Rect.MinMaxRect(-0.5f, -0.5f, w + 0.5f, h + 0.5f);
+            foreach (var panel in new[] { ui.loadoutContainer!, ui.minimapContainer! })
+                foreach (var rt in panel.GetComponentsInChildren<RectTransform>())
+                {
+                    var r = rt.screenRect;
+                    Assert.True(screen.Contains(new Vector2(r.xMin, r.yMin)) && screen.Contains(new Vector2(r.xMax, r.yMax)), $"{rt.gameObject.name} at {r} leaves a {w} x {h} window");
+                }
+        }
+        finally { Engine.Screen.SetResolution(1280, 720, false); }
+    }
+
     [Fact]
     public void A_large_item_for_gear_2_empties_gear_3_and_stores_minus_one_for_it()
     {
