@@ -287,19 +287,15 @@ public class IngameUi : Behaviour
     void MarkActiveSlot(Actor? player)
     {
         int active = player && player!.activeWeapon ? Array.IndexOf(player.weapons, player.activeWeapon) : -1;
-        for (int slot = 0; slot < Actor.WEAPON_SLOT_COUNT; slot++)
-        {
-            var image = SlotBackground(slot);
-            if (!image) continue;
-            if (!slotColors.TryGetValue(image!, out var normal)) slotColors[image!] = normal = image!.color;
-            image!.color = slot == active ? activeSlotColor : normal;
-        }
-        var large = largeGearButton ? largeGearButton!.targetGraphic as Image : null;
-        if (large)
-        {
-            if (!slotColors.TryGetValue(large!, out var normal)) slotColors[large!] = normal = large!.color;
-            large!.color = active == 3 ? activeSlotColor : normal;
-        }
+        for (int slot = 0; slot < Actor.WEAPON_SLOT_COUNT; slot++) Light(SlotBackground(slot), slot == active);
+        Light(largeGearButton ? largeGearButton!.targetGraphic as Image : null, active == 3);
+    }
+
+    void Light(Image? image, bool on)
+    {
+        if (!image) return;
+        if (!slotColors.TryGetValue(image!, out var normal)) slotColors[image!] = normal = image!.color;
+        image!.color = on ? activeSlotColor : normal;
     }
 
     Image? SlotBackground(int slot)
