@@ -29,11 +29,11 @@ public static class GameContent
         MatchEvents.MatchStarted += ApplyDevelopmentOptions;
     }
 
-    /// <summary>The run's development aids, for each match as it starts.</summary>
+    /// <summary>The run's development aids, for each match as it starts: deploying at once, or watching the bots only.</summary>
     static void ApplyDevelopmentOptions()
     {
         if (startOptions.deploy) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
-        if (startOptions.spectate && GameManager.instance) GameManager.instance!.spectateFromStart = true;
+        if (startOptions.spectate && GameManager.instance) GameManager.instance!.spectating = true;
     }
 
     static IEnumerable<SceneDef> Scenes()

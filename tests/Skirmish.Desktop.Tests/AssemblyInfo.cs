@@ -1,2 +1,2 @@
-// The program's start installs process-wide content and engine state: run tests one at a time.
+// The engine has one current runtime per thread and process-wide registries: run tests one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

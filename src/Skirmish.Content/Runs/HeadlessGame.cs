@@ -8,7 +8,7 @@ namespace Skirmish.Content.Runs;
 /// --headless mode, and the way benchmarks and whole-game tests play matches, so they all measure and report
 /// alike. Path results arrive in lock step, so the same seed and level give the same match.
 /// </summary>
-public sealed class HeadlessGame
+public sealed class HeadlessGame : IDisposable
 {
     public const float FRAME_STEP = 1f / 60f;
 
@@ -33,6 +33,7 @@ public sealed class HeadlessGame
 
     /// <summary>The game started last in this process.</summary>
     static HeadlessGame? last;
+    bool ended;
 
     /// <summary>
     /// A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name
@@ -56,9 +57,14 @@ public sealed class HeadlessGame
         return game;
     }
 
-    /// <summary>Destroys everything the game holds, managers included (their instances then read as none).</summary>
+    /// <summary>
+    /// Destroys everything the game holds, the surviving managers too (their instances then read as none, and
+    /// they stop listening for scene loads). End a game before another engine loads a scene in the process.
+    /// </summary>
     public void End()
     {
+        if (ended) return;
+        ended = true;
         if (last == this) last = null;
         runtime.MakeCurrent();
         foreach (var t in Object.FindObjectsOfType<Transform>(true))
@@ -118,4 +124,6 @@ public sealed class HeadlessGame
         };
         return r;
     }
+
+    public void Dispose() => End();
 }

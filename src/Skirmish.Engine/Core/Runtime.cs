@@ -426,6 +426,10 @@ public sealed partial class Runtime
         var old = activeScene;
         activeScene = new Scene(def.name, index, def.kind);
         physics.OnSceneUnloaded();
+        // A new scene starts with a free, visible pointer whatever the last one did (the one that locked it
+        // is gone and can no longer free it); a scene that looks with the mouse takes it again.
+        input.cursorLock = CursorLockMode.None;
+        input.cursorVisible = true;
         SceneManager.RaiseUnloaded(old);
         var made = CollectBuild(def.build, out var ex);
         if (ex != null) ReportException(null, ex);

@@ -30,8 +30,6 @@ public class GameManager : Behaviour
     public int victoryPoints = 200;
     public AudioMixerGroup? fpMixerGroup;
     public Template? spectatorCameraTemplate;
-    /// <summary>The first loadout takes the bots-only path as if S were held (a development option).</summary>
-    public bool spectateFromStart;
     float gameStartTime;
 
     /// <summary>
@@ -86,11 +84,14 @@ public class GameManager : Behaviour
         MatchEvents.RaiseMatchStarted();
     }
 
-    /// <summary>Opens the loadout screen for the first spawn; with S held the match runs with bots only.</summary>
+    /// <summary>
+    /// Opens the loadout screen for the first spawn; with S held, or when the run was started to spectate,
+    /// the match runs with bots only, seen from the free camera (or, without one, from the overview camera).
+    /// </summary>
     void OpenPlayerLoadout()
     {
         var player = FpsActorController.instance;
-        if (!spectateFromStart && !Input.GetKey("s"))
+        if (!spectating && !Input.GetKey("s"))
         {
             if (player) player!.OpenLoadoutWhileDead();
             return;
@@ -103,8 +104,7 @@ public class GameManager : Behaviour
             player!.DisableCameras();
             player.DisableAudioListener();
         }
-        // Without a free camera to watch from, the overview camera stays on rather than leave nothing to see.
-        if (freeCamera && scenery!.camera) scenery.camera!.enabled = false;
+        if (scenery && scenery!.camera) scenery.camera!.enabled = !freeCamera;
         spectating = true;
     }
 

@@ -16,7 +16,7 @@ public class AiMatchTests
     [InlineData("dustbowl")]
     public void Squads_take_points_and_fight_over_them(string level)
     {
-        var match = HeadlessGame.Start(level, 1, StartOptions.WithBots(16));
+        using var match = HeadlessGame.Start(level, 1, StartOptions.WithBots(16));
         match.RunUntil(180);
         var r = match.Report();
 

@@ -130,14 +130,15 @@ public class BattleFixture : IDisposable
     public static ScriptedController Controller(Actor a) => (ScriptedController)a.controller;
 
     /// <summary>
-    /// "_Managers" as a level opened on its own loads it: a game manager and an actor registry (in that
-    /// order) that makes three blue bots of the template, with waves every 2 s.
+    /// "_Managers" as a level opened on its own loads it: a game manager (set up further by the caller, if it
+    /// likes) and an actor registry, in that order, that makes three blue bots of the template, with waves every 2 s.
     /// </summary>
-    public static Template ManagersTemplate(Template bot, System.Action? made = null) => new(LevelTester.MANAGERS_TEMPLATE, () =>
+    public static Template ManagersTemplate(Template bot, System.Action? made = null, System.Action<GameManager>? setUp = null) => new(LevelTester.MANAGERS_TEMPLATE, () =>
     {
         made?.Invoke();
         var go = new GameObject("Managers");
-        go.AddComponent<GameManager>();
+        var game = go.AddComponent<GameManager>();
+        setUp?.Invoke(game);
         var registry = go.AddComponent<ActorManager>();
         registry.actorTemplate = bot;
         registry.team0Bots = 3;

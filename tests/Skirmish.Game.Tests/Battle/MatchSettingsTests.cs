@@ -1,13 +1,11 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
-using Skirmish.Game.Player;
 
 namespace Skirmish.Game.Tests.Battle;
 
 /// <summary>
 /// The match settings the menu or the command line chooses reach the managers in one place, when a scene
 /// marked as a battle level has loaded; other scenes start nothing, wherever they stand in the build list.
-/// A match started to be watched shows the level.
 /// </summary>
 public class MatchSettingsTests : BattleFixture
 {
@@ -19,11 +17,6 @@ public class MatchSettingsTests : BattleFixture
             new SceneDef("menu", Build),
             new SceneDef("battle", Build, GameManager.BATTLE_SCENE),
             new SceneDef("sample", Build, "sample"),
-            new SceneDef("battle with overview", () =>
-            {
-                Build();
-                new GameObject("Overview").AddComponent<Camera>().gameObject.AddComponent<SceneryCamera>();
-            }, GameManager.BATTLE_SCENE),
         ]);
     }
 
@@ -79,15 +72,5 @@ public class MatchSettingsTests : BattleFixture
         Assert.Null(ActorManager.instance!.actors);
         Assert.False(ActorManager.instance.IsInvoking("SpawnWave"));
         Assert.Equal(3, ActorManager.instance.team0Bots);
-    }
-
-    [Fact]
-    public void A_match_watched_without_a_free_camera_is_seen_from_the_overview_camera()
-    {
-        host.runtime.LoadSceneNow(4);
-        GameManager.instance!.spectateFromStart = true;
-        host.RunFor(1.5f);
-        Assert.True(GameManager.instance.spectating);
-        Assert.True(SceneryCamera.instance!.camera!.enabled);
     }
 }

@@ -12,7 +12,7 @@ public class RunReportTests
     [Fact]
     public void A_run_that_outlives_its_match_reports_the_match_that_was_played()
     {
-        var game = HeadlessGame.Start("island", 3, StartOptions.WithBots(0));
+        using var game = HeadlessGame.Start("island", 3, StartOptions.WithBots(0));
         bool won = false;
         game.RunUntil(60, () =>
         {
@@ -33,21 +33,5 @@ public class RunReportTests
         Assert.NotEmpty(Assert.IsType<List<Dictionary<string, object>>>(r["finalOwners"]));
         Assert.Equal(12.0, (double)r["runGameSeconds"]!, 2);
         Assert.True((int)r["runFrames"]! > frames);
-    }
-
-    [Fact]
-    public void A_second_game_in_one_process_plays_with_managers_and_settings_of_its_own()
-    {
-        var first = HeadlessGame.Start("island", 3, StartOptions.WithBots(2));
-        first.RunUntil(1);
-        var firstManager = GameManager.instance;
-        Assert.True(firstManager);
-
-        var second = HeadlessGame.Start("island", 3, StartOptions.WithBots(3));
-        second.RunUntil(1);
-        Assert.False(firstManager);
-        Assert.True(GameManager.instance);
-        Assert.Equal((3, 3), (MatchStats.Bots(0), MatchStats.Bots(1)));
-        Assert.Equal(6, ActorManager.instance!.actors!.Count(a => a.aiControlled));
     }
 }

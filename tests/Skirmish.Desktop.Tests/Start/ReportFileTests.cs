@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Skirmish.Desktop;
 
-namespace Skirmish.Desktop.Tests;
+namespace Skirmish.Desktop.Tests.Start;
 
 /// <summary>A run is not played for a report it cannot write, and a report that fails at the end fails the run.</summary>
 public class ReportFileTests : IDisposable

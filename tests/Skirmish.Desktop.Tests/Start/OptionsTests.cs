@@ -1,7 +1,7 @@
 using Skirmish.Desktop;
 using Skirmish.Game.Battle;
 
-namespace Skirmish.Desktop.Tests;
+namespace Skirmish.Desktop.Tests.Start;
 
 /// <summary>The command line: faulty options are refused before anything runs, and the match options make the match settings.</summary>
 public class OptionsTests

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Skirmish.Desktop;
+using Skirmish.Desktop.Tests.Window;
 using Skirmish.Tests;
 using Xunit.Abstractions;
 
-namespace Skirmish.Desktop.Tests;
+namespace Skirmish.Desktop.Tests.Start;
 
 /// <summary>A windowed start without a usable X display says so and exits 1, instead of crashing in the window library.</summary>
 public class NoDisplayTests
@@ -18,10 +19,9 @@ public class NoDisplayTests
     public async Task A_start_without_a_display_explains_and_exits_1(string? display, string message)
     {
         if (!OperatingSystem.IsLinux()) { output.WriteLine("SKIPPED: the display is looked for on Linux only"); return; }
-        var root = DesktopRun.FindRoot();
-        Assert.NotNull(root);
-        var exe = DesktopRun.Build(root!);
+        var exe = DesktopRun.Program(DesktopRun.FindRoot());
         var psi = new ProcessStartInfo(exe, "--level test --quit-after 5") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in TestFolders.ChildEnvironment()) psi.Environment[k] = v;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
