@@ -1,3 +1,4 @@
+using Skirmish.Content.Runs;
 using Skirmish.Content;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Player;
@@ -67,7 +68,7 @@ public class MenuMatchTests : IDisposable
     [Fact]
     public void A_second_match_started_from_the_start_screen_plays_like_the_first()
     {
-        GameContent.Install(new StartOptions(botsPerTeam: 2));
+        GameContent.Install(StartOptions.WithBots(2));
         f.host.runtime.LoadSceneNow(0);
         f.host.RunFor(3f, () => SceneManager.GetActiveScene().buildIndex == GameManager.MENU_LEVEL_INDEX);
         Assert.Equal(GameManager.MENU_LEVEL_INDEX, SceneManager.GetActiveScene().buildIndex);
