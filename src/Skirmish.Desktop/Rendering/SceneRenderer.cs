@@ -22,9 +22,10 @@ public sealed class SceneRenderer : IRenderBackend
     /// <summary>UI drawing after the scene and before the overlay (set by the UI front end).</summary>
     public Action<Runtime>? uiDraw;
 
+    // The programs in use for the next draw: the vertex-lit pair or the full pair (see Select).
     RlShader lit, skinned, sky;
     RlMaterial litMat, skinMat;
-    readonly Locs litLocs, skinLocs;
+    Locs litLocs = null!, skinLocs = null!;
     int skyInvVp, skyCam, skyTint, skyGround, skyExposure, skySun, skySunColor, skyFog, skyFogAmount;
     int skinBonesLoc;
     RlMesh_ skyQuad;
@@ -43,12 +44,13 @@ public sealed class SceneRenderer : IRenderBackend
 
     sealed class Locs
     {
-        public int uvTransform, color, mode, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos, pointCount, pointPos, pointColor;
+        public int uvTransform, color, mode, useTexture, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos, pointCount, pointPos, pointColor;
         public Locs(RlShader s)
         {
             uvTransform = Raylib.GetShaderLocation(s, "uvTransform");
             color = Raylib.GetShaderLocation(s, "uColor");
             mode = Raylib.GetShaderLocation(s, "uMode");
+            useTexture = Raylib.GetShaderLocation(s, "useTexture");
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
             ambSky = Raylib.GetShaderLocation(s, "ambSky");
@@ -65,12 +67,13 @@ public sealed class SceneRenderer : IRenderBackend
 
     public unsafe SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
+        litFull = new Program(Shaders.LitVertex, Shaders.LitFragment, false);
+        skinFull = new Program(Shaders.SkinnedVertex, Shaders.LitFragment, true);
+        litFast = new Program(Shaders.VertexLitRigidVertex, Shaders.VertexLitFragment, false);
+        skinFast = new Program(Shaders.VertexLitSkinnedVertex, Shaders.VertexLitFragment, true);
+        Programs = new[] { litFull, skinFull, litFast, skinFast };
+        Select(false);
         sky = Raylib.LoadShaderFromMemory(Shaders.SKY_VERTEX, Shaders.SKY_FRAGMENT);
-        litLocs = new Locs(lit);
-        skinLocs = new Locs(skinned);
-        skinBonesLoc = Raylib.GetShaderLocation(skinned, "bones");
         skyInvVp = Raylib.GetShaderLocation(sky, "invViewProj");
         skyCam = Raylib.GetShaderLocation(sky, "camPos");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
@@ -80,8 +83,6 @@ public sealed class SceneRenderer : IRenderBackend
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
         skyFog = Raylib.GetShaderLocation(sky, "fogColor");
         skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
-        litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
-        skinMat = Raylib.LoadMaterialDefault(); skinMat.Shader = skinned;
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A full-screen quad for the sky (positions are clip-space x, y).
         var q = new Raylib_cs.Mesh(4, 2);
@@ -126,10 +127,13 @@ public sealed class SceneRenderer : IRenderBackend
         }
         rs.SetCurrentCamera(null);
         Rlgl.Viewport(0, 0, sw, sh);
+        long t0 = FrameProfile.Now();
         uiDraw?.Invoke(runtime);
         DrawOverlay(rs);
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.Mark("draw.ui", ref t0);
         Captures(rs, sw, sh);
+        FrameProfile.Count("draws", drawCalls);
     }
 
     void DrawCamera(RenderSystem rs, Camera cam, int sw, int sh)
@@ -173,16 +177,17 @@ public sealed class SceneRenderer : IRenderBackend
 
         var sun = rs.Sun();
         var camPos = cam.transform.position;
-        SetFrameUniforms(lit, litLocs, rs, lighting, sun, camPos);
-        SetFrameUniforms(skinned, skinLocs, rs, lighting, sun, camPos);
+        foreach (var p in Programs) pointLightsInReach = SetFrameUniforms(p.shader, p.locs, rs, lighting, sun, camPos);
 
         var frustum = new Frustum(vp);
+        long t0 = FrameProfile.Now();
         blended.Clear();
         // Near to far, so that the depth test spares the shading of hidden surfaces (fill costs most here).
         opaque.Clear();
         foreach (var r in RenderSystem.VisibleTo(cam))
             if (r.isLive) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        FrameProfile.Mark("draw.gather", ref t0);
         foreach (var (_, r) in opaque)
         {
             var mats = RenderSystem.MaterialsOf(r);
@@ -200,7 +205,9 @@ public sealed class SceneRenderer : IRenderBackend
             }
         }
         // The sky last among the opaque things: it only shades the pixels nothing else covered.
+        FrameProfile.Mark("draw.loop_opaque", ref t0);
         if (cam.clearFlags == CameraClearFlags.Skybox) { Rlgl.DrawRenderBatchActive(); DrawSky(lighting, sun, vp, camPos, cam.farClipPlane); }
+        FrameProfile.Mark("draw.sky", ref t0);
         // Blended surfaces far to near without depth writes.
         blended.Sort((a, b) => b.dist.CompareTo(a.dist));
         if (blended.Count > 0)
@@ -216,17 +223,50 @@ public sealed class SceneRenderer : IRenderBackend
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        FrameProfile.Mark("draw.loop_blended", ref t0);
         DrawParticles(rs, cam, view, frustum);
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.Mark("draw.particles", ref t0);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         if (target != null) Raylib.EndTextureMode();
         else Rlgl.Viewport(0, 0, sw, sh);
     }
 
+    /// <summary>A shader program with its uniform places and the raylib material that draws with it.</summary>
+    sealed class Program
+    {
+        public readonly RlShader shader;
+        public RlMaterial material;
+        public readonly Locs locs;
+        public readonly int bones;
+
+        public Program(string vertex, string fragment, bool skinned)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            locs = new Locs(shader);
+            bones = skinned ? Raylib.GetShaderLocation(shader, "bones") : -1;
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+        }
+    }
+
+    readonly Program litFull, skinFull, litFast, skinFast;
+    readonly Program[] Programs;
+    int pointLightsInReach;
+
+    /// <summary>Makes the full programs (light per pixel) or the vertex-lit ones the ones the next draw uses.</summary>
+    void Select(bool full)
+    {
+        var l = full ? litFull : litFast;
+        var k = full ? skinFull : skinFast;
+        lit = l.shader; litLocs = l.locs; litMat = l.material;
+        skinned = k.shader; skinLocs = k.locs; skinMat = k.material; skinBonesLoc = k.bones;
+    }
+
     static readonly Material defaultMaterial = new(new EColor(1f, 0f, 1f));
 
-    void SetFrameUniforms(RlShader s, Locs l, RenderSystem rs, SceneLighting lighting, Light? sun, Vector3 camPos)
+    int SetFrameUniforms(RlShader s, Locs l, RenderSystem rs, SceneLighting lighting, Light? sun, Vector3 camPos)
     {
         float k = lighting.ambientIntensity;
         var sky = lighting.ambientSkyColor; var eq = lighting.ambientEquatorColor; var gr = lighting.ambientGroundColor;
@@ -260,6 +300,7 @@ public sealed class SceneRenderer : IRenderBackend
             Raylib.SetShaderValueV(s, l.pointPos, pp, ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(s, l.pointColor, pc, ShaderUniformDataType.Vec4, n);
         }
+        return n;
     }
 
     /// <summary>Exponential-squared density; the other modes are mapped to a similar falloff.</summary>
@@ -303,6 +344,7 @@ public sealed class SceneRenderer : IRenderBackend
         if (m.shader == ShaderKind.Additive && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
         Raylib.SetShaderValue(s, l.color, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.mode, m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 }, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, l.useTexture, m.mainTexture != null ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s, l.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
         var tex = m.mainTexture;
         unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
@@ -310,6 +352,22 @@ public sealed class SceneRenderer : IRenderBackend
     }
 
     void DrawRenderer(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
+    {
+        long t0 = FrameProfile.Now();
+        // Light per pixel where per vertex would show: lamps and other point lights in reach, two-sided surfaces.
+        Select(pointLightsInReach > 0 || m.doubleSided || m.shader == ShaderKind.Additive);
+        DrawRendererOf(r, m, camPos, frustum);
+        if (FrameProfile.enabled)
+        {
+            string kind = r switch { SkinnedMeshRenderer => "draw.skinned", TerrainRenderer => "draw.terrain", _ => "draw.mesh" };
+            FrameProfile.Mark(kind, ref t0);
+            FrameProfile.Count(kind);
+            var mesh = r switch { MeshRenderer mr => mr.mesh, SkinnedMeshRenderer sk => sk.sharedMesh, _ => null };
+            if (mesh != null) FrameProfile.Count(kind + ".triangles", mesh.triangles.Length / 3);
+        }
+    }
+
+    void DrawRendererOf(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
     {
         switch (r)
         {
@@ -368,6 +426,7 @@ public sealed class SceneRenderer : IRenderBackend
                         int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
                         if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
                         Raylib.DrawMesh(gm, litMat, world);
+                        FrameProfile.Count("draw.terrain.triangles", gm.TriangleCount);
                         drawCalls++;
                     }
                     break;

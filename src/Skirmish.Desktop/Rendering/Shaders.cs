@@ -1,7 +1,7 @@
 namespace Skirmish.Desktop.Rendering;
 
 /// <summary>The GLSL programs of the scene renderer (OpenGL 3.3 core).</summary>
-static class Shaders
+static partial class Shaders
 {
     public const int MAX_BONES = 32;
     public const int MAX_POINT_LIGHTS = 4;
@@ -25,18 +25,9 @@ static class Shaders
         out float fragUntinted;
         void main() {
             vec4 p = vec4(vertexPosition, 1.0);
-        {{(skinned ? """
-            int b = int(vertexTexCoord2.x + 0.5) * 3;
-            vec3 wp = vec3(dot(p, bones[b]), dot(p, bones[b + 1]), dot(p, bones[b + 2]));
-            vec4 n4 = vec4(vertexNormal, 0.0);
-            fragNormal = normalize(vec3(dot(n4, bones[b]), dot(n4, bones[b + 1]), dot(n4, bones[b + 2])));
+        {{(skinned ? SKIN_POSITION : RIGID_POSITION)}}
             fragPos = wp;
-            gl_Position = mvp * vec4(wp, 1.0);
-        """ : """
-            fragPos = (matModel * p).xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * p;
-        """)}}
+            fragNormal = n;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragUntinted = vertexTexCoord2.y;
