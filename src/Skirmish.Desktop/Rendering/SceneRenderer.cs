@@ -84,13 +84,21 @@ public sealed class SceneRenderer : IRenderBackend
         skyFog = Raylib.GetShaderLocation(sky, "fogColor");
         skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // A full-screen quad for the sky (positions are clip-space x, y).
-        var q = new Raylib_cs.Mesh(4, 2);
+        // A screen grid for the sky (positions are clip-space x, y).
+        const int G = Shaders.SKY_GRID;
+        var q = new Raylib_cs.Mesh((G + 1) * (G + 1), G * G * 2);
         q.AllocVertices(); q.AllocIndices();
         var v = q.VerticesAs<Vector3>();
-        v[0] = new(-1, -1, 0); v[1] = new(1, -1, 0); v[2] = new(1, 1, 0); v[3] = new(-1, 1, 0);
+        for (int y = 0; y <= G; y++)
+            for (int x = 0; x <= G; x++)
+                v[y * (G + 1) + x] = new(x * 2f / G - 1f, y * 2f / G - 1f, 0f);
         var ix = q.IndicesAs<ushort>();
-        ix[0] = 0; ix[1] = 1; ix[2] = 2; ix[3] = 0; ix[4] = 2; ix[5] = 3;
+        for (int y = 0, k = 0; y < G; y++)
+            for (int x = 0; x < G; x++)
+            {
+                ushort a = (ushort)(y * (G + 1) + x), b = (ushort)(a + 1), c = (ushort)(a + G + 2), d = (ushort)(a + G + 1);
+                ix[k++] = a; ix[k++] = b; ix[k++] = c; ix[k++] = a; ix[k++] = c; ix[k++] = d;
+            }
         Raylib.UploadMesh(ref q, false);
         skyQuad.mesh = q;
         particleTex = MakeParticleTexture();

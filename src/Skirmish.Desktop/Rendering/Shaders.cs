@@ -89,20 +89,14 @@ static partial class Shaders
     public static string SkinnedVertex => Vertex(true);
     public static string LitFragment => FRAGMENT;
 
+    /// <summary>Rows and columns of the sky's screen grid: its gradient is worked out at the grid's corners.</summary>
+    public const int SKY_GRID = 32;
+
+    // A gradient sky: tint and exposure from the sky material, a sun disc and halo, fog near the horizon.
+    // The smooth parts are computed per vertex of a screen grid; per pixel only the sun disc, where it can show.
     public const string SKY_VERTEX = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
-        void main() {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
-        }
-        """;
-
-    /// <summary>A gradient sky: tint and exposure from the sky material, a sun disc, fog near the horizon.</summary>
-    public const string SKY_FRAGMENT = """
-        #version 330
-        in vec2 ndc;
         uniform mat4 invViewProj;
         uniform vec3 camPos;
         uniform vec3 skyTint;
@@ -112,18 +106,43 @@ static partial class Shaders
         uniform vec3 sunColor;
         uniform vec3 fogColor;
         uniform float fogAmount;
-        out vec4 finalColor;
+        out vec3 skyColor;
+        out vec3 skyDir;
+        out float discWeight;
         void main() {
-            vec4 far = vec4(ndc, 1.0, 1.0) * invViewProj;
+            vec4 far = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
             vec3 dir = normalize(far.xyz / far.w - camPos);
             float h = dir.y;
             vec3 zenith = skyTint * vec3(0.62, 0.86, 1.45);
             vec3 horizon = mix(vec3(0.86, 0.89, 0.93), skyTint, 0.4);
             vec3 c = h >= 0.0 ? mix(horizon, zenith, pow(clamp(h, 0.0, 1.0), 0.5)) : mix(horizon, groundColor, clamp(-h * 5.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.12);
-            c *= exposure / 1.3;
-            c = mix(c, fogColor, fogAmount * (1.0 - smoothstep(-0.02, 0.3, h)));
+            c += sunColor * pow(s, 12.0) * 0.12;
+            float k = fogAmount * (1.0 - smoothstep(-0.02, 0.3, h));
+            skyColor = mix(c * (exposure / 1.3), fogColor, k);
+            // What the disc adds goes through the same exposure and fog.
+            discWeight = (1.0 - k) * exposure / 1.3 * 3.0;
+            skyDir = dir;
+            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+        }
+        """;
+
+    public const string SKY_FRAGMENT = """
+        #version 330
+        in vec3 skyColor;
+        in vec3 skyDir;
+        in float discWeight;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            vec3 c = skyColor;
+            float s = dot(skyDir, -sunDir);
+            // pow(s, 900) is below 1/1000 of its peak for s < 0.992; the direction is normalised only near the sun.
+            if (s > 0.99) {
+                s = max(dot(normalize(skyDir), -sunDir), 0.0);
+                c += sunColor * pow(s, 900.0) * discWeight;
+            }
             finalColor = vec4(c, 1.0);
         }
         """;
