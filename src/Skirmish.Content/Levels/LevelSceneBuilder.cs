@@ -8,14 +8,20 @@ namespace Skirmish.Content.Levels;
 
 /// <summary>
 /// Lays out a battle level's scene from its description: terrain, water, structures and vegetation
-/// (merged per tile, so a tile is one draw), their colliders, the points with spawn containers and flags,
+/// (merged per tile, so a tile is a draw or two, with levels of detail by distance), their colliders, the points with spawn containers and flags,
 /// the playable bounds, the overview and minimap cameras, the day and night lighting rig, the vehicle
 /// markers and the navigation graphs. One builder serves every level.
 /// </summary>
 public static class LevelSceneBuilder
 {
-    /// <summary>Side of a render tile, metres.</summary>
-    public const float TILE = 128f;
+    /// <summary>Side of a render tile, metres: small enough that tiles out of view and far tiles' detail are left out.</summary>
+    public const float TILE = 64f;
+    /// <summary>Distance (m) from a tile up to which its trees and bushes are drawn in detail.</summary>
+    public const float VEGETATION_DETAIL_DISTANCE = 90f;
+    /// <summary>Distance (m) from a tile up to which small things (bushes, windows, doors, crates, posts) are drawn.</summary>
+    public const float SMALL_THINGS_DISTANCE = 320f;
+    /// <summary>A block whose every side is below this (m) counts as a small thing.</summary>
+    public const float SMALL_BLOCK_SIZE = 2.5f;
 
     /// <summary>Builds the scene of <paramref name="layout"/> into the scene being loaded.</summary>
     public static void Build(LevelLayout layout)
@@ -96,7 +102,10 @@ public static class LevelSceneBuilder
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(C(Palette.Scale(Palette.SeaBed, 0.6f))) { name = "Sea Floor" };
     }
 
-    /// <summary>Blocks grouped by render tile; drawn blocks of a tile share one mesh.</summary>
+    /// <summary>
+    /// Blocks grouped by render tile: the tile's large blocks share one mesh drawn at any distance, its small
+    /// ones another that far cameras leave out.
+    /// </summary>
     static void Structures(LevelLayout L)
     {
         var root = new GameObject("Structures");
@@ -104,16 +113,21 @@ public static class LevelSceneBuilder
         foreach (var group in L.blocks.GroupBy(b => TileOf(b.center)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
-            var mb = new Mesh.Builder();
-            foreach (var b in group) LevelMeshes.AddBlock(mb, b, origin, seed++);
-            var tile = new GameObject($"Structures {group.Key.x},{group.Key.z}");
-            tile.transform.SetParent(root.transform, false);
-            tile.transform.position = origin;
-            tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
-            tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+            var tile = Tile(root, $"Structures {group.Key.x},{group.Key.z}", origin);
+            var large = new Mesh.Builder();
+            var small = new Mesh.Builder();
+            foreach (var b in group) LevelMeshes.AddBlock(IsSmall(b) ? small : large, b, origin, seed++);
+            if (large.i.Count > 0) Part(tile, "Large", large);
+            if (small.i.Count > 0) tile.AddComponent<LodGroup>().SetLevels(new[] { SMALL_THINGS_DISTANCE }, new Renderer[] { Part(tile, "Small", small) });
         }
     }
 
+    static bool IsSmall(LevelBlock b) => MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < SMALL_BLOCK_SIZE;
+
+    /// <summary>
+    /// Trees and bushes grouped by render tile, at three levels: in detail near by; their far forms; and
+    /// beyond the small things' distance the trees' far forms alone.
+    /// </summary>
     static void Vegetation(LevelLayout L)
     {
         var root = new GameObject("Vegetation");
@@ -123,18 +137,49 @@ public static class LevelSceneBuilder
         foreach (var group in groups)
         {
             var origin = TileCenter(group.Key, L);
-            var mb = new Mesh.Builder();
+            var tile = Tile(root, $"Vegetation {group.Key.x},{group.Key.z}", origin);
+            var near = new Mesh.Builder();
+            var far = new Mesh.Builder();
+            var farTrees = new Mesh.Builder();
             foreach (var e in group)
             {
-                if (e.tree != null) LevelMeshes.AddTree(mb, e.tree, origin);
-                else LevelMeshes.AddBush(mb, e.bush!, origin);
+                if (e.tree != null)
+                {
+                    LevelMeshes.AddTree(near, e.tree, origin);
+                    LevelMeshes.AddTree(far, e.tree, origin, far: true);
+                    LevelMeshes.AddTree(farTrees, e.tree, origin, far: true);
+                }
+                else
+                {
+                    LevelMeshes.AddBush(near, e.bush!, origin);
+                    LevelMeshes.AddBush(far, e.bush!, origin, far: true);
+                }
             }
-            var tile = new GameObject($"Vegetation {group.Key.x},{group.Key.z}");
-            tile.transform.SetParent(root.transform, false);
-            tile.transform.position = origin;
-            tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
-            tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+            var levels = new List<Renderer[]> { new Renderer[] { Part(tile, "Near", near) }, new Renderer[] { Part(tile, "Far", far) } };
+            var distances = new List<float> { VEGETATION_DETAIL_DISTANCE, SMALL_THINGS_DISTANCE };
+            // Past the small things' distance the bushes go; a tile of bushes alone ends there.
+            if (farTrees.i.Count > 0) { levels.Add(new Renderer[] { Part(tile, "Far Trees", farTrees) }); distances.Add(float.MaxValue); }
+            tile.AddComponent<LodGroup>().SetLevels(distances.ToArray(), levels.ToArray());
         }
+    }
+
+    static GameObject Tile(GameObject root, string name, Vector3 origin)
+    {
+        var tile = new GameObject(name);
+        tile.transform.SetParent(root.transform, false);
+        tile.transform.position = origin;
+        return tile;
+    }
+
+    /// <summary>One mesh of a tile, on a child object of its own.</summary>
+    static MeshRenderer Part(GameObject tile, string name, Mesh.Builder mb)
+    {
+        var part = new GameObject(name);
+        part.transform.SetParent(tile.transform, false);
+        part.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh($"{tile.name} {name}");
+        var r = part.AddComponent<MeshRenderer>();
+        r.sharedMaterial = StaticMaterial;
+        return r;
     }
 
     /// <summary>

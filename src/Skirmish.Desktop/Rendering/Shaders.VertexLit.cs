@@ -45,8 +45,7 @@ static partial class Shaders
         uniform vec3 ambGround;
         uniform vec3 camPos;
         {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
-        out vec4 fragColor;         // vertex colour with the material's tint
-        out vec3 fragLight;         // light reaching the vertex (1 when unlit)
+        out vec4 fragColor;         // vertex colour with the material's tint, lit
         out vec3 fragView;          // camera to vertex, for the fog
         out vec2 fragUv;
         void main() {
@@ -56,8 +55,8 @@ static partial class Shaders
             fragColor = vertexColor * vec4(tint, uColor.a);
             if (uMode == 0) {
                 vec3 amb = n.y > 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-                fragLight = amb + sunColor * max(dot(n, -sunDir), 0.0);
-            } else fragLight = vec3(1.0);
+                fragColor.rgb *= amb + sunColor * max(dot(n, -sunDir), 0.0);
+            }
             fragView = wp - camPos;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
         }
@@ -66,7 +65,6 @@ static partial class Shaders
     const string VERTEX_LIT_FRAGMENT = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragLight;
         in vec3 fragView;
         in vec2 fragUv;
         uniform sampler2D texture0;
@@ -77,13 +75,10 @@ static partial class Shaders
         out vec4 finalColor;
         void main() {
             vec4 albedo = useTexture != 0 ? texture(texture0, fragUv) * fragColor : fragColor;
-            vec3 c = uMode == 2 ? albedo.rgb * 2.0 * albedo.a : albedo.rgb * fragLight;
-            if (fogDensity > 0.0) {
-                // exp(-(distance x density)^2) without the square root.
-                float f = exp(-dot(fragView, fragView) * fogDensity * fogDensity);
-                c = mix(uMode == 2 ? vec3(0.0) : fogColor, c, f);
-            }
-            finalColor = vec4(c, uMode == 2 ? 1.0 : albedo.a);
+            // exp(-(distance x density)^2) without the square root; per pixel, as the sea's faces are hundreds of metres wide.
+            float fragFog = exp(-dot(fragView, fragView) * fogDensity * fogDensity);
+            if (uMode == 2) finalColor = vec4(albedo.rgb * (2.0 * albedo.a * fragFog), 1.0);
+            else finalColor = vec4(mix(fogColor, albedo.rgb, fragFog), albedo.a);
         }
         """;
 

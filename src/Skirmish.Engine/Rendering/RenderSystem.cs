@@ -127,6 +127,7 @@ public sealed partial class RenderSystem
                 var c = drawOrder[k];
                 if ((c.cullingMask & bit) == 0) continue;
                 if (!frusta[k].Intersects(b)) continue;
+                if (r.lodGroup != null && r.lodGroup.LevelFor(c) != r.lodLevel) continue;
                 c.visibleRenderers.Add(r);
                 if (c.live) r.visible = true;
             }
