@@ -18,9 +18,9 @@ public static class LevelSceneBuilder
     public const float TILE = 64f;
     /// <summary>Distance (m) from a tile up to which its trees and bushes are drawn in detail.</summary>
     public const float VEGETATION_DETAIL_DISTANCE = 90f;
-    /// <summary>Distance (m) from a tile up to which small things (bushes, windows, doors, crates, posts) are drawn.</summary>
+    /// <summary>Distance (m) from a tile up to which small things (bushes, stones, crates, props) are drawn.</summary>
     public const float SMALL_THINGS_DISTANCE = 320f;
-    /// <summary>A block whose every side is below this (m) counts as a small thing.</summary>
+    /// <summary>A block whose every side is below this (m) counts as a small thing, unless it marks a building (windows, doors).</summary>
     public const float SMALL_BLOCK_SIZE = 2.5f;
 
     /// <summary>Builds the scene of <paramref name="layout"/> into the scene being loaded.</summary>
@@ -122,7 +122,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    static bool IsSmall(LevelBlock b) => MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < SMALL_BLOCK_SIZE;
+    static bool IsSmall(LevelBlock b) => b.role != BlockRole.Detail && MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < SMALL_BLOCK_SIZE;
 
     /// <summary>
     /// Trees and bushes grouped by render tile, at three levels: in detail near by; their far forms; and

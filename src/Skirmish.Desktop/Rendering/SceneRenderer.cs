@@ -16,7 +16,7 @@ namespace Skirmish.Desktop.Rendering;
 /// The engine's world is left-handed; we keep its coordinates and use a left-handed projection into
 /// OpenGL's clip space, so only the triangle winding changes at the boundary (see <see cref="GpuCache"/>).
 /// </summary>
-public sealed class SceneRenderer : IRenderBackend
+public sealed partial class SceneRenderer : IRenderBackend
 {
     public readonly GpuCache cache = new();
     /// <summary>UI drawing after the scene and before the overlay (set by the UI front end).</summary>
@@ -34,7 +34,6 @@ public sealed class SceneRenderer : IRenderBackend
     readonly Matrix4x4[] skin = new Matrix4x4[Shaders.MAX_BONES];
     readonly List<(float dist, Renderer r, Material m, int slot)> blended = new();
     readonly List<(float dist, Renderer r)> opaque = new();
-    readonly List<(float dist, TerrainRenderer.Chunk c)> chunkOrder = new();
     bool glClearAvailable = true;
 
     /// <summary>Draw calls in the last frame (for benchmarks).</summary>
@@ -420,19 +419,9 @@ public sealed class SceneRenderer : IRenderBackend
                 {
                     SetMaterial(lit, litLocs, m, ref litMat, out _);
                     var world = Matrix4x4.Transpose(tr.transform.localToWorldMatrix);
-                    int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
-                    chunkOrder.Clear();
-                    foreach (var ch in tr.chunks)
+                    foreach (var (_, mesh, _) in TerrainPieces(tr, camPos, frustum))
                     {
-                        var b = ch.WorldBounds();
-                        if (frustum.Intersects(b)) chunkOrder.Add((b.SqrDistance(camPos), ch));
-                    }
-                    chunkOrder.Sort((x, y) => x.dist.CompareTo(y.dist));
-                    foreach (var (d2, ch) in chunkOrder)
-                    {
-                        float d = MathF.Sqrt(d2);
-                        int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
-                        if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
+                        if (!cache.TryGet(mesh, out var gm)) continue;
                         Raylib.DrawMesh(gm, litMat, world);
                         FrameProfile.Count("draw.terrain.triangles", gm.TriangleCount);
                         drawCalls++;
