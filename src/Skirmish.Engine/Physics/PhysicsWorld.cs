@@ -52,6 +52,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         world.NarrowPhaseFilter = this;
         world.SolverIterations = (8, 4);
         world.SubstepCount = 1;
+        // A body that falls asleep stops: the velocity left from its last step would read as drift.
+        world.IslandDeactivated += island =>
+        {
+            foreach (var b in island.Bodies)
+            {
+                ref var d = ref b.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+            }
+        };
         InitQueries();
         Physics.layerRules.ApplyTo(this);
     }
@@ -63,6 +73,12 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     public int bodyCount => bodies.Count + passiveBodies.Count;
+
+    /// <summary>Bodies that moved in the last step (the others sleep until something wakes them).</summary>
+    public int awakeBodyCount
+    {
+        get { int n = 0; foreach (var rb in bodies) if (rb.body is { IsActive: true, MotionType: not MotionType.Static }) n++; return n; }
+    }
 
     // ---- layers ----
 
@@ -558,8 +574,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
             float wl = w.Length();
             if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
-            jb.Velocity = v.J();
-            jb.AngularVelocity = w.J();
+            // Forces wake the body; drag alone lets it fall asleep once it rests.
+            if (pushed) { jb.Velocity = v.J(); jb.AngularVelocity = w.J(); }
+            else jb.SetVelocitiesQuietly(v, w);
         }
         rb.preStepVelocity = v;
     }

@@ -254,8 +254,7 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         var r = worldPoint - body.Position.V();
-        body.Velocity = (body.Velocity.V() + j / massValue).J();
-        body.AngularVelocity = (body.AngularVelocity.V() + InverseInertiaWorld(Vector3.Cross(r, j))).J();
+        body.SetVelocitiesQuietly(body.Velocity.V() + j / massValue, body.AngularVelocity.V() + InverseInertiaWorld(Vector3.Cross(r, j)));
     }
 
     public Vector3 GetPointVelocity(Vector3 worldPoint)
