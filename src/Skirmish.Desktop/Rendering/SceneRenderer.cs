@@ -64,7 +64,6 @@ public sealed partial class SceneRenderer : IRenderBackend
         }
     }
 
-    static readonly string EXP = Environment.GetEnvironmentVariable("SKIRMISH_EXP") ?? "";
     public unsafe SceneRenderer()
     {
         litFull = new Program(Shaders.LitVertex, Shaders.LitFragment, false);
@@ -136,7 +135,6 @@ public sealed partial class SceneRenderer : IRenderBackend
         rs.SetCurrentCamera(null);
         Rlgl.Viewport(0, 0, sw, sh);
         long t0 = FrameProfile.Now();
-        if (EXP.Contains("noui")) {} else
         uiDraw?.Invoke(runtime);
         DrawOverlay(rs);
         Rlgl.DrawRenderBatchActive();
@@ -215,12 +213,10 @@ public sealed partial class SceneRenderer : IRenderBackend
         }
         // The sky last among the opaque things: it only shades the pixels nothing else covered.
         FrameProfile.Mark("draw.loop_opaque", ref t0);
-        if (EXP.Contains("nosky")) {} else
         if (cam.clearFlags == CameraClearFlags.Skybox) { Rlgl.DrawRenderBatchActive(); DrawSky(lighting, sun, vp, camPos, cam.farClipPlane); }
         FrameProfile.Mark("draw.sky", ref t0);
         // Blended surfaces far to near without depth writes.
         blended.Sort((a, b) => b.dist.CompareTo(a.dist));
-        if (EXP.Contains("noblend")) blended.Clear();
         if (blended.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -365,10 +361,6 @@ public sealed partial class SceneRenderer : IRenderBackend
     void DrawRenderer(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
     {
         long t0 = FrameProfile.Now();
-        if (EXP.Contains("notrees") && r.gameObject.name.StartsWith("Vegetation")) return;
-        if (EXP.Contains("nostruct") && r.gameObject.name.StartsWith("Structures")) return;
-        if (EXP.Contains("noterrain") && r is TerrainRenderer) return;
-        if (EXP.Contains("noskin") && r is SkinnedMeshRenderer) return;
         // Light per pixel where per vertex would show: lamps and other point lights in reach, two-sided surfaces.
         Select(pointLightsInReach > 0 || m.doubleSided || m.shader == ShaderKind.Additive);
         DrawRendererOf(r, m, camPos, frustum);
