@@ -47,6 +47,7 @@ public static class GameContent
         yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
         yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
         yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
+        yield return Levels.RangeLevel.Scene();
         yield return new SceneDef(TestScene.NAME, TestScene.Build);
         yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
@@ -70,5 +71,6 @@ public static class GameContent
         ScoreReport.AddFigures(report);
         WeaponStats.AddReportFigures(report);
         AiStats.AddReportFigures(report);
+        if (ForcedAiTarget.HitsByName() is { } hits) report["forcedTargetHits"] = hits;
     }
 }
