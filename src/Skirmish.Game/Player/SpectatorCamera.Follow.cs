@@ -101,7 +101,10 @@ public sealed partial class SpectatorCamera
     }
 
     /// <summary>Once whatever is ridden has moved this frame, the camera moves with it.</summary>
-    public override void LateUpdate()
+    public override void LateUpdate() => Ride();
+
+    /// <summary>Takes the kept pose relative to what is ridden, wherever that is now.</summary>
+    void Ride()
     {
         if (riding is null) return;
         if (!Riding)

@@ -43,6 +43,8 @@ public sealed partial class SpectatorCamera : Behaviour
     {
         bool menuOpen = IngameMenuUi.IsOpen();
         UpdatePointer(menuOpen, out bool clickTaken);
+        // What is ridden may have moved since the last frame (physics steps come first): fly from there.
+        Ride();
 
         float wheel = menuOpen ? 0f : Input.mouseScrollDelta.Y;
         if (wheel < 0f) speedMultiplier /= WHEEL_STEP;
@@ -54,13 +56,17 @@ public sealed partial class SpectatorCamera : Behaviour
         angularVelocity = menuOpen || !Locked ? Vector3.Zero : WantedTurn();
         Turn(smooth ? smoothAngularVelocity.Value() : angularVelocity);
 
-        if (menuOpen) return;
+        if (!menuOpen) Controls(clickTaken);
+        UpdateFollowing();
+    }
+
+    void Controls(bool clickTaken)
+    {
         if (Input.GetKeyDown("l")) Capture();
         if (Input.GetMouseButtonDown(0) && Locked && !clickTaken) RideAlongAhead();
         if (Input.GetMouseButtonDown(1)) LetGo();
         if (Input.GetMouseButtonDown(2)) smooth = !smooth;
         if (Input.GetKeyDown(FOLLOW_KEY)) FollowNext();
-        UpdateFollowing();
     }
 
     public override void FixedUpdate()
