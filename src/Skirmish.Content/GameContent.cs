@@ -23,6 +23,8 @@ public static class GameContent
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
+        // The platform bridge's object lives from the start, so its automatic requests count from there.
+        _ = Skirmish.Game.Platform.ADManager.Instance;
         SceneManager.sceneLoaded -= ApplyStartOptions;
         SceneManager.sceneLoaded += ApplyStartOptions;
     }

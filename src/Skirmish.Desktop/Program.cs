@@ -16,6 +16,7 @@ public static class Program
             (help ? Console.Out : Console.Error).WriteLine(error);
             return help ? 0 : 2;
         }
+        PlatformBridge.Activity = new DesktopPlatform(DesktopServices.Default());
         if (options.headless) return RunHeadless(options);
         var runtime = new Runtime();
         Skirmish.Engine.Random.InitState(options.seed);
