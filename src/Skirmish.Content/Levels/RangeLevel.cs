@@ -32,7 +32,7 @@ public static class RangeLevel
 
     public static LevelLayout Layout => layout.Value;
 
-    public static SceneDef Scene() => new(NAME, Build);
+    public static SceneDef Scene() => new(NAME, Build, GameManager.BATTLE_SCENE);
 
     public static float LaneX(int lane) => (lane - (TARGET_RANGES.Length - 1) * 0.5f) * LANE_WIDTH;
 

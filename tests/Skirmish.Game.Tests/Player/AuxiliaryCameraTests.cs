@@ -1,4 +1,4 @@
-using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Content.Levels;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
@@ -71,7 +71,7 @@ public sealed class AuxiliaryCameraTests : IDisposable
     [Fact]
     public void A_match_started_to_spectate_is_watched_from_a_free_camera_at_the_overview()
     {
-        var m = HeadlessMatch.Start(RangeLevel.NAME, 2, new StartOptions(botsPerTeam: 3, spectate: true));
+        using var m = HeadlessGame.Start(RangeLevel.NAME, 2, new StartOptions(match: MatchSettings.PerTeam(3), spectate: true));
         var overview = SceneryCamera.instance!.transform;
         var (position, rotation) = (overview.position, overview.rotation);
         m.RunUntil(2.0);

@@ -1,4 +1,4 @@
-using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Content.Levels;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
@@ -13,7 +13,7 @@ public class FiringRangeTests
     [InlineData(4)]
     public void Bots_hit_the_targets_at_25_50_and_100_m_less_often_with_range(int seed)
     {
-        var m = HeadlessMatch.Start(RangeLevel.NAME, seed);
+        using var m = HeadlessGame.Start(RangeLevel.NAME, seed);
         m.RunUntil(60);
         var r = m.Report();
         Assert.Equal(0, r["exceptions"]);
