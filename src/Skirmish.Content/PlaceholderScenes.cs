@@ -77,7 +77,8 @@ public static class PlaceholderScenes
             ui.Button("Dustbowl", L("DUSTBOWL"), () => Play("dustbowl"), 34, new Color(0.7f, 0.5f, 0.25f, 1f)).Anchor(0.5f, 0.5f).Pos(170, 0).Size(300, 120);
             bool chinese = LanguageSelector.Instance.language == LanguageSelector.Language.CN;
             ui.Button("Language", chinese ? "English" : "中文", SwitchLanguage, 24).Anchors(0, 0, 0, 0).Pivot(0, 0).Pos(30, 30).Size(180, 54);
-            ui.Button("Quit", L("QUIT"), () => { Click(); GameContent.QuitRequested = true; }, 24).Anchors(1, 0, 1, 0).Pivot(1, 0).Pos(-30, 30).Size(180, 54);
+            ui.Button("Quit", L("QUIT"), () => { Click(); GameContent.QuitRequested = true; }, 24).Anchors(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).Pos(0, 30).Size(180, 54);
+            Platform.ServicesPanel.Build(ui);
         }
 
         void Play(string level)
