@@ -36,6 +36,7 @@ public static class HudTemplates
         ScoreLayout.Build(score);
         score.gameObject.SetActive(true);
         LoadoutLayout.Build(root.transform, out var minimapPlace);
+        Menus.PauseMenuLayout.Build(root.transform);
         minimapUi.loadoutParent = minimapPlace;
         // The minimap keeps its shape in either place: as large as fits, with a margin.
         var fitter = minimapUi.minimap!.gameObject.AddComponent<AspectRatioFitter>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skirmish.Game.Common;
 using Skirmish.Game.Localisation;
+using Skirmish.Game.Ui;
 using Action = Skirmish.Game.Common.Action;
 
 namespace Skirmish.Game.Battle;
@@ -134,8 +135,8 @@ public class ScoreUi : Behaviour
     {
         if (!bluePulse.Done() && blueBar) blueBar!.color = Color.Lerp(Color.white, blue, bluePulse.Ratio());
         if (!redPulse.Done() && redBar) redBar!.color = Color.Lerp(Color.white, red, redPulse.Ratio());
-        if (Input.GetKeyDown("tab")) HideVictoryScreen();
-        if (Input.GetKeyDown("home") && canvas) canvas!.enabled = !canvas.enabled;
+        if (KeyBindings.GetDown(KeyBindings.LEAVE_MATCH)) HideVictoryScreen();
+        if (KeyBindings.GetDown(KeyBindings.SCORE_BAR) && canvas) canvas!.enabled = !canvas.enabled;
     }
 
     /// <summary>

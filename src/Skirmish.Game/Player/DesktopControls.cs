@@ -22,9 +22,14 @@ public sealed class DesktopControls : Behaviour
     bool mouseFiring;
     bool wasAlive;
     bool tookPointer;
+    bool menuWasOpen;
     int settleFrames;
 
-    public override void Awake() => player = GetComponent<FpsActorController>();
+    public override void Awake()
+    {
+        player = GetComponent<FpsActorController>();
+        KeyBindings.ApplyAxes();
+    }
 
     static bool Locked => Cursor.lockState == CursorLockMode.Locked;
 
@@ -45,11 +50,13 @@ public sealed class DesktopControls : Behaviour
     {
         tookPointer = false;
         bool screensOpen = LoadoutUi.IsOpen() || IngameMenuUi.IsOpen();
+        bool resumed = menuWasOpen && !IngameMenuUi.IsOpen();
+        menuWasOpen = IngameMenuUi.IsOpen();
         if (Locked && (Input.GetKeyDown("escape") || !alive || screensOpen)) SetLocked(false);
         else if (!Locked && alive && !screensOpen)
         {
-            // Spawning takes the pointer; so does a click on the view (not on a button).
-            if (!wasAlive) SetLocked(true);
+            // Spawning takes the pointer, and so does leaving the pause menu; so does a click on the view (not on a button).
+            if (!wasAlive || resumed) SetLocked(true);
             else if (Input.GetMouseButtonDown(0) && ClickOnView())
             {
                 SetLocked(true);
@@ -85,10 +92,10 @@ public sealed class DesktopControls : Behaviour
 
         if (TouchToDrive.instance is { } drive && drive)
         {
-            Edge("w", drive.TouchToAccelerated, drive.NotAccelerated);
-            Edge("s", drive.TouchToBreak, drive.NotBreak);
-            Edge("a", drive.TouchToLeft, drive.NotLeft);
-            Edge("d", drive.TouchToRight, drive.NotRight);
+            Edge(KeyBindings.MOVE_FORWARD, drive.TouchToAccelerated, drive.NotAccelerated);
+            Edge(KeyBindings.MOVE_BACK, drive.TouchToBreak, drive.NotBreak);
+            Edge(KeyBindings.MOVE_LEFT, drive.TouchToLeft, drive.NotLeft);
+            Edge(KeyBindings.MOVE_RIGHT, drive.TouchToRight, drive.NotRight);
         }
         else if (moving || player!.touchCarInput != Vector2.Zero)
         {
@@ -96,10 +103,10 @@ public sealed class DesktopControls : Behaviour
         }
     }
 
-    static void Edge(string key, System.Action down, System.Action up)
+    static void Edge(string action, System.Action down, System.Action up)
     {
-        if (Input.GetKeyDown(key)) down();
-        else if (Input.GetKeyUp(key)) up();
+        if (KeyBindings.GetDown(action)) down();
+        else if (KeyBindings.GetUp(action)) up();
     }
 
     void Look()
@@ -131,20 +138,20 @@ public sealed class DesktopControls : Behaviour
         // The click that takes the pointer only takes it.
         if (Locked && !tookPointer)
         {
-            if (Input.GetMouseButtonDown(0)) { p.TouchFire(true); mouseFiring = true; }
-            if (Input.GetMouseButtonDown(1)) p.TouchAiming();
+            if (KeyBindings.GetDown(KeyBindings.FIRE)) { p.TouchFire(true); mouseFiring = true; }
+            if (KeyBindings.GetDown(KeyBindings.AIM)) p.TouchAiming();
         }
-        if (mouseFiring && (!Input.GetMouseButton(0) || !Locked))
+        if (mouseFiring && (!KeyBindings.Get(KeyBindings.FIRE) || !Locked))
         {
             p.TouchFire(false);
             mouseFiring = false;
         }
         if (!alive) return;
-        if (Input.GetKeyDown("r")) p.TouchReload();
-        if (Input.GetKeyDown("left shift") || Input.GetKeyDown("right shift")) p.TouchSprint();
-        if (Input.GetKeyDown("c")) p.TouchToCrouch();
-        if (Input.GetKeyDown("space")) FirstPersonController.TouchJump();
-        if (Input.GetKeyDown("f")) p.TouchUse();
-        if (Input.GetKeyDown("m")) MinimapUi.TouchOpenMinimap();
+        if (KeyBindings.GetDown(KeyBindings.RELOAD)) p.TouchReload();
+        if (KeyBindings.GetDown(KeyBindings.SPRINT)) p.TouchSprint();
+        if (KeyBindings.GetDown(KeyBindings.CROUCH)) p.TouchToCrouch();
+        if (KeyBindings.GetDown(KeyBindings.JUMP)) FirstPersonController.TouchJump();
+        if (KeyBindings.GetDown(KeyBindings.USE)) p.TouchUse();
+        if (KeyBindings.GetDown(KeyBindings.MAP)) MinimapUi.TouchOpenMinimap();
     }
 }
