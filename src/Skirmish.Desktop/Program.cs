@@ -26,6 +26,7 @@ public static class Program
         runtime.LoadSceneNow(options.level != null ? SceneManager.IndexOf(options.level) : 0);
         double loadSeconds = loadWatch.Elapsed.TotalSeconds;
         Skirmish.Desktop.Ui.FrontEnd.Install();
+        Skirmish.Desktop.Window.DesktopSettings.Install(options);
         int code = DesktopWindow.Run(runtime, options, stats);
         Settings.Save();
         if (options.report != null) WriteReport(options.report, HeadlessMatch.BuildReport(runtime, stats, options.seed, loadSeconds));

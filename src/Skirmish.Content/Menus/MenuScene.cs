@@ -88,7 +88,7 @@ public static class MenuScene
         menu.respawnTimeDropdown = rows.DropdownRow("RESPAWN TIME", 6,
             Enumerable.Range(0, RESPAWN_TIME_ENTRIES).Select(i => MainMenu.RespawnTime(i).ToString("0", CultureInfo.InvariantCulture) + " " + L("SECONDS")), translate: false);
         var balance = rows.Row("BOT BALANCE", 7);
-        menu.botBalanceSlider = balance.Slider("Slider", 0f, 1f, 0.5f).Anchors(0.48f, 0.5f, 1f, 0.5f).Size(0f, 22f).Get<Slider>();
+        menu.botBalanceSlider = balance.Slider("Slider", 0f, 1f, 0.5f).Anchors(MenuStyle.CAPTION_SHARE, 0.5f, 1f, 0.5f).Size(0f, 22f).Get<Slider>();
         var teams = rows.Empty("Teams").Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -8f * MenuStyle.ROW_HEIGHT).Size(0f, MenuStyle.ROW_HEIGHT);
         teams.Text("Blue", "BLUE", 22, TextAnchor.MiddleRight, new Color(0.45f, 0.6f, 1f, 1f)).Anchors(0.48f, 0f, 0.66f, 1f).Size(0f, 0f);
         teams.Label("Count", "", 24, TextAnchor.MiddleCenter, Color.white, false).Anchors(0.66f, 0f, 0.84f, 1f).Size(0f, 0f).Raycast(false).Into<Text>(t => menu.teamSizesLabel = t);

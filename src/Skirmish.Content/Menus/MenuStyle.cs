@@ -23,6 +23,8 @@ static class MenuStyle
     public static readonly Color HINT = new(0.66f, 0.71f, 0.78f, 1f);
 
     public const float ROW_HEIGHT = 44f;
+    /// <summary>The share of a row's width its caption takes.</summary>
+    public const float CAPTION_SHARE = 0.56f;
     public const int TEXT_SIZE = 22;
 
     public static UiBuilder Canvas(string name, int sortingOrder, Transform? parent = null)
@@ -41,15 +43,15 @@ static class MenuStyle
     }
 
     /// <summary>A row in a column: the caption on the left share of the width, the rest left for the control.</summary>
-    public static UiBuilder Row(this UiBuilder column, string key, int index, float captionShare = 0.48f)
+    public static UiBuilder Row(this UiBuilder column, string key, int index, float captionShare = CAPTION_SHARE)
     {
         var row = column.Empty(key).Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -index * ROW_HEIGHT).Size(0f, ROW_HEIGHT);
-        row.Text("Caption", key).Anchors(0f, 0f, captionShare, 1f).Size(0f, 0f);
+        row.Text("Caption", key, TEXT_SIZE - 2).Anchors(0f, 0f, captionShare, 1f).Size(0f, 0f);
         return row;
     }
 
     /// <summary>The control's place in a row.</summary>
-    public static UiBuilder InRow(this UiBuilder control, float captionShare = 0.48f)
+    public static UiBuilder InRow(this UiBuilder control, float captionShare = CAPTION_SHARE)
         => control.Anchors(captionShare, 0.5f, 1f, 0.5f).Pivot(0.5f, 0.5f).Pos(0f, 0f).Size(0f, 32f);
 
     /// <summary>A toggle taking a whole row, its label a key of the text table.</summary>
@@ -67,8 +69,8 @@ static class MenuStyle
     {
         var row = column.Row(key, index);
         Text valueText = null!;
-        var s = row.Slider("Slider", min, max, min, null, wholeNumbers).Anchors(0.48f, 0.5f, 0.86f, 0.5f).Pivot(0.5f, 0.5f).Size(0f, 22f).Get<Slider>();
-        row.Label("Value", "", TEXT_SIZE - 2, TextAnchor.MiddleRight, HINT, false).Anchors(0.86f, 0f, 1f, 1f).Size(0f, 0f).Raycast(false).Keep(out valueText);
+        var s = row.Slider("Slider", min, max, min, null, wholeNumbers).Anchors(CAPTION_SHARE, 0.5f, 0.87f, 0.5f).Pivot(0.5f, 0.5f).Size(0f, 22f).Get<Slider>();
+        row.Label("Value", "", TEXT_SIZE - 2, TextAnchor.MiddleRight, HINT, false).Anchors(0.87f, 0f, 1f, 1f).Size(0f, 0f).Raycast(false).Keep(out valueText);
         row.Add<SliderValueLabel>(l => { l.slider = s; l.label = valueText; l.format = format; });
         return s;
     }

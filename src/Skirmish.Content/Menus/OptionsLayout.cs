@@ -173,7 +173,7 @@ public static class OptionsLayout
         var row = UiBuilder.Of(dropdown.gameObject);
         for (int i = 0; i < keys.Length; i++)
         {
-            var e = row.Empty("Explanation " + i).Anchors(-0.92f, 0f, 1f, 0f).Pivot(0.5f, 1f).Pos(0f, -6f).Size(0f, MenuStyle.ROW_HEIGHT);
+            var e = row.Empty("Explanation " + i).Anchors(-MenuStyle.CAPTION_SHARE / (1f - MenuStyle.CAPTION_SHARE), 0f, 1f, 0f).Pivot(0.5f, 1f).Pos(0f, -6f).Size(0f, MenuStyle.ROW_HEIGHT);
             e.Text("Text", keys[i], 17, TextAnchor.UpperLeft, MenuStyle.HINT, true).Stretch();
             int item = i;
             e.Add<DropdownExplanation>(x => x.item = item);

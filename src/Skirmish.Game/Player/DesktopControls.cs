@@ -15,6 +15,8 @@ public sealed class DesktopControls : Behaviour
 {
     /// <summary>Look input per unit of the "Mouse X"/"Mouse Y" axes (0.1 per pixel): about 0.15 degrees a pixel at the default options.</summary>
     public float mouseLookScale = 0.5f;
+    /// <summary>Look input per second of a fully deflected stick: about 180 degrees a second at the default options.</summary>
+    const float GAMEPAD_LOOK_RATE = 60f;
 
     FpsActorController? player;
     bool keyboardMoving;
@@ -113,9 +115,11 @@ public sealed class DesktopControls : Behaviour
     {
         // The look area owns the look value while a finger drags over it.
         if (TouchRotateController.instance && TouchRotateController.instance!.isDragging) { mouseLooking = false; return; }
-        if (Locked)
+        var stick = new Vector2(Input.GetAxisRaw(GamepadScheme.LOOK_X), Input.GetAxisRaw(GamepadScheme.LOOK_Y));
+        if (Locked || stick != Vector2.Zero)
         {
-            var motion = new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * mouseLookScale;
+            var motion = Locked ? new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * mouseLookScale : Vector2.Zero;
+            motion += stick * (GAMEPAD_LOOK_RATE * GamepadScheme.lookSpeed * Time.deltaTime);
             if (settleFrames > 0)
             {
                 settleFrames--;
@@ -136,12 +140,11 @@ public sealed class DesktopControls : Behaviour
     {
         var p = player!;
         // The click that takes the pointer only takes it.
-        if (Locked && !tookPointer)
-        {
-            if (KeyBindings.GetDown(KeyBindings.FIRE)) { p.TouchFire(true); mouseFiring = true; }
-            if (KeyBindings.GetDown(KeyBindings.AIM)) p.TouchAiming();
-        }
-        if (mouseFiring && (!KeyBindings.Get(KeyBindings.FIRE) || !Locked))
+        // A gamepad fires and aims whether or not the mouse has the pointer.
+        bool pointerTaken = Locked && !tookPointer;
+        if ((pointerTaken && KeyBindings.GetDown(KeyBindings.FIRE)) || KeyBindings.PadDown(KeyBindings.FIRE)) { p.TouchFire(true); mouseFiring = true; }
+        if ((pointerTaken && KeyBindings.GetDown(KeyBindings.AIM)) || KeyBindings.PadDown(KeyBindings.AIM)) p.TouchAiming();
+        if (mouseFiring && !KeyBindings.PadHeld(KeyBindings.FIRE) && (!KeyBindings.Get(KeyBindings.FIRE) || !Locked))
         {
             p.TouchFire(false);
             mouseFiring = false;

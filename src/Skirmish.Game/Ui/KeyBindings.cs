@@ -146,6 +146,10 @@ public sealed class KeyBindings
     public static bool GetDown(string action) { ApplyAxes(); return Pressed(Current[action]) || Input.GetButtonDown(PAD_PREFIX + action); }
     public static bool GetUp(string action) { ApplyAxes(); return Released(Current[action]) || Input.GetButtonUp(PAD_PREFIX + action); }
 
+    /// <summary>The action's gamepad button alone (the pad needs no pointer lock).</summary>
+    public static bool PadDown(string action) => Input.GetButtonDown(PAD_PREFIX + action);
+    public static bool PadHeld(string action) => Input.GetButton(PAD_PREFIX + action);
+
     /// <summary>Points the input's movement and lean axes at the bound keys (once per engine, again after a change).</summary>
     public static void ApplyAxes()
     {
