@@ -9,7 +9,8 @@ namespace Skirmish.Content.Menus;
 public static class PauseMenuLayout
 {
     public const int SORTING_ORDER = 50;
-    public const int BUTTON_SORTING_ORDER = 45;
+    /// <summary>Above the options screen too, so the button closes it along with the menu.</summary>
+    public const int BUTTON_SORTING_ORDER = 65;
     public static readonly Vector2 MENU_BUTTON_SIZE = new(96f, 44f);
 
     /// <summary>The menu and its button under <paramref name="parent"/> (the HUD's root).</summary>

@@ -23,7 +23,8 @@ public class KeyBindingsUi : Behaviour, IOptionsPage
     static int captureEndFrame = -1;
 
     /// <summary>A key is being waited for, or was taken in this frame: other Esc handlers keep out.</summary>
-    public static bool Capturing => captureEndFrame == Time.frameCount || (IsAlive(active) && active!.capturing >= 0);
+    public static bool Capturing => captureEndFrame == Time.frameCount
+        || (IsAlive(active) && active!.capturing >= 0 && active.isActiveAndEnabled && OptionsUi.IsOpen());
     static KeyBindingsUi? active;
 
     public KeyBindings Working => working;

@@ -110,6 +110,8 @@ public partial class OptionsUi : Behaviour
         if (helicopterType) helicopterType!.value = o.helicopterType;
         if (difficulty) difficulty!.value = o.difficulty;
         if (fieldOfViewLabel) fieldOfViewLabel!.text = Mathf.RoundToInt(o.fieldOfView).ToString();
+        // The slider turns the camera before saving; cancelling must turn it back.
+        if (PlayerFpParent.instance) PlayerFpParent.instance!.SetupVerticalFov(o.fieldOfView);
         ApplyOptions();
     }
 
