@@ -18,11 +18,7 @@ public static class CommandRoom
     /// <summary>Builds the room; returns its camera.</summary>
     public static CommandRoomCamera Build()
     {
-        RenderSettings.skybox = Material.Sky(new Color(0.35f, 0.42f, 0.55f), 0.8f);
-        RenderSettings.ambientSkyColor = new Color(0.34f, 0.35f, 0.38f);
-        RenderSettings.ambientEquatorColor = new Color(0.26f, 0.24f, 0.22f);
-        RenderSettings.ambientGroundColor = new Color(0.14f, 0.12f, 0.10f);
-        RenderSettings.fog = false;
+        MenuStyle.Atmosphere(new Color(0.35f, 0.42f, 0.55f), 0.8f, new Color(0.42f, 0.43f, 0.46f), new Color(0.33f, 0.31f, 0.28f), new Color(0.18f, 0.16f, 0.13f));
 
         var root = new GameObject("Command room");
         Room(root.transform);

@@ -19,11 +19,7 @@ public static class IntroScene
 
     public static void Build()
     {
-        RenderSettings.skybox = Material.Sky(new Color(0.85f, 0.45f, 0.25f), 1.1f);
-        RenderSettings.ambientSkyColor = new Color(0.55f, 0.42f, 0.40f);
-        RenderSettings.ambientEquatorColor = new Color(0.40f, 0.30f, 0.28f);
-        RenderSettings.ambientGroundColor = new Color(0.12f, 0.10f, 0.10f);
-        RenderSettings.fog = false;
+        MenuStyle.Atmosphere(new Color(0.85f, 0.45f, 0.25f), 1.1f, new Color(0.55f, 0.42f, 0.40f), new Color(0.40f, 0.30f, 0.28f), new Color(0.12f, 0.10f, 0.10f));
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0f, 1.6f, -11f);

@@ -73,14 +73,10 @@ public static class MenuScene
         var settings = content.Panel("Match settings", MenuStyle.PANEL).Anchor(0.5f, 0.5f).Pivot(0f, 0.5f).Pos(left, 0f).Size(LEFT_WIDTH, PANEL_HEIGHT);
         Header(settings, "MATCH SETTINGS");
         var rows = settings.Empty("Rows").Stretch(22f, 18f, 22f, 70f);
-        rows.ToggleRow("ASSAULT MODE", 0, out var assault);
-        menu.assaultModeToggle = assault;
-        rows.ToggleRow("REVERSE MODE", 1, out var reverse);
-        menu.reverseModeToggle = reverse;
-        rows.ToggleRow("NIGHT MODE", 2, out var night);
-        menu.nightModeToggle = night;
-        rows.ToggleRow("NO VEHICLES", 3, out var noVehicles);
-        menu.noVehiclesToggle = noVehicles;
+        menu.assaultModeToggle = rows.ToggleRow("ASSAULT MODE", 0);
+        menu.reverseModeToggle = rows.ToggleRow("REVERSE MODE", 1);
+        menu.nightModeToggle = rows.ToggleRow("NIGHT MODE", 2);
+        menu.noVehiclesToggle = rows.ToggleRow("NO VEHICLES", 3);
         menu.victoryScoreDropdown = rows.DropdownRow("VICTORY SCORE", 4,
             Enumerable.Range(0, VICTORY_SCORE_ENTRIES).Select(i => MainMenu.VictoryPoints(i).ToString(CultureInfo.InvariantCulture)), translate: false);
         menu.botNumberDropdown = rows.DropdownRow("NUMBER OF BOTS", 5,

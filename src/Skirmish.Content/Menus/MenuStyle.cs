@@ -55,13 +55,22 @@ static class MenuStyle
         => control.Anchors(captionShare, 0.5f, 1f, 0.5f).Pivot(0.5f, 0.5f).Pos(0f, 0f).Size(0f, 32f);
 
     /// <summary>A toggle taking a whole row, its label a key of the text table.</summary>
-    public static UiBuilder ToggleRow(this UiBuilder column, string key, int index, out Toggle toggle)
+    public static Toggle ToggleRow(this UiBuilder column, string key, int index)
     {
         var t = column.Toggle(key, key, false, _ => Click(), TEXT_SIZE)
             .Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -index * ROW_HEIGHT - 6f).Size(0f, 32f);
         t.transform.Find("Label")!.gameObject.AddComponent<LocalizeText>();
-        toggle = t.Get<Toggle>();
-        return t;
+        return t.Get<Toggle>();
+    }
+
+    /// <summary>The sky, the ambient light of sky, horizon and ground, and no fog.</summary>
+    public static void Atmosphere(Color sky, float exposure, Color ambientSky, Color ambientEquator, Color ambientGround)
+    {
+        RenderSettings.skybox = Material.Sky(sky, exposure);
+        RenderSettings.ambientSkyColor = ambientSky;
+        RenderSettings.ambientEquatorColor = ambientEquator;
+        RenderSettings.ambientGroundColor = ambientGround;
+        RenderSettings.fog = false;
     }
 
     /// <summary>A slider in a row with its value written to the right of it.</summary>

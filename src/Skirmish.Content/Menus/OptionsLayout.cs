@@ -78,8 +78,7 @@ public static class OptionsLayout
         var (left, right) = Columns(page);
         ui.difficulty = left.DropdownRow("DIFFICULTY", 0, new[] { "EASY", "NORMAL", "HARD" });
         Explanations(ui.difficulty, "EASY EXPLANATION", "NORMAL EXPLANATION", "HARD EXPLANATION");
-        left.ToggleRow("HIT MARKERS", 2, out var hit);
-        ui.hitmarkers = hit;
+        ui.hitmarkers = left.ToggleRow("HIT MARKERS", 2);
         // The preview beside the toggle: the HUD's marker with its sound.
         var preview = left.Image("Hitmarker preview", HudArt.Hitmarker, Color.white, false).Anchor(1f, 1f).Pivot(1f, 1f).Pos(-10f, -2f * MenuStyle.ROW_HEIGHT - 4f).Size(36f, 36f);
         var sound = preview.gameObject.AddComponent<AudioSource>();
@@ -88,12 +87,9 @@ public static class OptionsLayout
         sound.spatialBlend = 0f;
         sound.outputAudioMixerGroup = AudioMixer.main.FindMatchingGroups("UI").FirstOrDefault();
         ui.hitmarkerEffect = preview.Get<Image>();
-        left.ToggleRow("AUTO RELOAD", 3, out var reload);
-        ui.autoReload = reload;
-        left.ToggleRow("TOGGLE AIM", 4, out var aim);
-        ui.toggleAim = aim;
-        left.ToggleRow("TOGGLE CROUCH", 5, out var crouch);
-        ui.toggleCrouch = crouch;
+        ui.autoReload = left.ToggleRow("AUTO RELOAD", 3);
+        ui.toggleAim = left.ToggleRow("TOGGLE AIM", 4);
+        ui.toggleCrouch = left.ToggleRow("TOGGLE CROUCH", 5);
 
         ui.masterVolume = right.SliderRow("MASTER VOLUME", 0, 0f, 1f);
     }
@@ -103,30 +99,24 @@ public static class OptionsLayout
         var (left, right) = Columns(page);
         ui.mouseSensitivity = left.SliderRow("MOUSE SENSITIVITY", 0, OptionsUi.Options.MIN_SENSITIVITY, 2f);
         ui.sniperMultiplier = left.SliderRow("SNIPER MULTIPLIER", 1, OptionsUi.Options.MIN_SENSITIVITY, 1f);
-        left.ToggleRow("INVERT MOUSE", 2, out var invert);
-        ui.mouseInvert = invert;
+        ui.mouseInvert = left.ToggleRow("INVERT MOUSE", 2);
 
         var pad = left.Empty("Gamepad").Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -3.5f * MenuStyle.ROW_HEIGHT).Size(0f, 5f * MenuStyle.ROW_HEIGHT);
         var padUi = pad.gameObject.AddComponent<GamepadUi>();
         pad.Text("Caption", "GAMEPAD", 22, TextAnchor.MiddleLeft, MenuStyle.HINT).Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Size(0f, 30f);
         pad.Label("Name", "", 18, TextAnchor.MiddleRight, MenuStyle.HINT, false).Anchors(0.3f, 1f, 1f, 1f).Pivot(0.5f, 1f).Size(0f, 30f).Raycast(false).Into<Text>(t => padUi.padName = t);
         var padRows = pad.Empty("Rows").Stretch(0f, 0f, 0f, 30f);
-        padRows.ToggleRow("USE GAMEPAD", 0, out var usePad);
-        padUi.enabledToggle = usePad;
+        padUi.enabledToggle = padRows.ToggleRow("USE GAMEPAD", 0);
         padUi.lookSpeed = padRows.SliderRow("GAMEPAD LOOK SPEED", 1, GamepadScheme.MIN_LOOK_SPEED, GamepadScheme.MAX_LOOK_SPEED);
         padRows.Text("Scheme", "GAMEPAD SCHEME", 17, TextAnchor.UpperLeft, MenuStyle.HINT, true).Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -2f * MenuStyle.ROW_HEIGHT - 2f).Size(0f, 66f);
 
         ui.helicopterType = right.DropdownRow("HELICOPTER CONTROLS", 0, new[] { "PRESET 1", "PRESET 2", "CUSTOM" });
         Explanations(ui.helicopterType, "PRESET 1 EXPLANATION", "PRESET 2 EXPLANATION", "CUSTOM EXPLANATION");
         ui.helicopterSensitivity = right.SliderRow("HELICOPTER SENSITIVITY", 2, OptionsUi.Options.MIN_SENSITIVITY, 2f);
-        right.ToggleRow("INVERT PITCH", 3, out var pitch);
-        ui.heliInvertPitch = pitch;
-        right.ToggleRow("INVERT YAW", 4, out var yaw);
-        ui.heliInvertYaw = yaw;
-        right.ToggleRow("INVERT ROLL", 5, out var roll);
-        ui.heliInvertRoll = roll;
-        right.ToggleRow("INVERT THROTTLE", 6, out var throttle);
-        ui.heliInvertThrottle = throttle;
+        ui.heliInvertPitch = right.ToggleRow("INVERT PITCH", 3);
+        ui.heliInvertYaw = right.ToggleRow("INVERT YAW", 4);
+        ui.heliInvertRoll = right.ToggleRow("INVERT ROLL", 5);
+        ui.heliInvertThrottle = right.ToggleRow("INVERT THROTTLE", 6);
     }
 
     static void KeysPage(UiBuilder page)
@@ -157,8 +147,7 @@ public static class OptionsLayout
         display.windowMode = left.DropdownRow("WINDOW MODE", 0, new[] { "WINDOWED", "BORDERLESS", "FULL SCREEN" });
         display.resolution = left.DropdownRow("RESOLUTION", 1, Display.resolutions.Select(r => r.ToString()), translate: false);
         display.frameCap = left.DropdownRow("FRAME CAP", 2, DisplaySettings.FRAME_CAPS.Select(c => c == 0 ? "UNCAPPED" : c.ToString()));
-        left.ToggleRow("VERTICAL SYNC", 3, out var vsync);
-        display.vSync = vsync;
+        display.vSync = left.ToggleRow("VERTICAL SYNC", 3);
         display.quality = left.DropdownRow("GRAPHICS QUALITY", 4, QualitySettings.names.Select(n => n.ToUpperInvariant()));
 
         ui.fieldOfView = right.SliderRow("FIELD OF VIEW", 0, OptionsUi.Options.MIN_FIELD_OF_VIEW, OptionsUi.Options.MAX_FIELD_OF_VIEW, wholeNumbers: true, format: "0");

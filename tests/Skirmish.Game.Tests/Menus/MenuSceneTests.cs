@@ -116,7 +116,7 @@ public class MenuSceneTests : IDisposable
     public void Start_writes_the_modes_victory_score_and_respawn_time_and_loads_the_chosen_level()
     {
         var menu = Menu();
-        ToSettings(menu);
+        menu.ToMainMenu();
         menu.assaultModeToggle!.isOn = true;
         menu.nightModeToggle!.isOn = true;
         menu.victoryScoreDropdown!.value = 0;
@@ -170,8 +170,6 @@ public class MenuSceneTests : IDisposable
         f.Step();
         Assert.True(menu.menuContent.activeSelf);
     }
-
-    static void ToSettings(MainMenu menu) => menu.ToMainMenu();
 
     [Theory]
     [InlineData(0f, 0f, 0f, 1f)]
