@@ -47,6 +47,13 @@ static class MenuTexts
         new("BEAUTIFUL", "精美", "BEAUTIFUL"),
         new("FANTASTIC", "极致", "FANTASTIC"),
 
+        // Kill feed and scoreboard
+        new("KILLED BY", "击杀你的是", "KILLED BY"),
+        new("NOBODY", "无人", "nobody"),
+        new("YOU", "你", "YOU"),
+        new("KILLS", "击杀", "KILLS"),
+        new("DEATHS", "阵亡", "DEATHS"),
+
         // Key bindings
         new("KEYS HINT", "点击按键后按下新键；Esc 取消。", "Click a key, then press the new one; Esc cancels."),
         new("PRESS A KEY", "请按下新键（Esc 取消）", "Press a key (Esc cancels)"),
