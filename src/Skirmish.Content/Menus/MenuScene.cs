@@ -59,7 +59,7 @@ public static class MenuScene
     {
         MenuStyle.Click();
         var sel = LanguageSelector.Instance;
-        sel.language = sel.language == LanguageSelector.Language.CN ? LanguageSelector.Language.EN : LanguageSelector.Language.CN;
+        LanguageSelector.Choose(sel.language == LanguageSelector.Language.CN ? LanguageSelector.Language.EN : LanguageSelector.Language.CN);
         if (OptionsUi.instance) LocalizeText.RefreshAll(OptionsUi.instance!.gameObject);
         SceneManager.LoadScene(NAME);
     }

@@ -57,7 +57,7 @@ static class MenuTexts
         // Key bindings
         new("KEYS HINT", "点击按键后按下新键；Esc 取消。", "Click a key, then press the new one; Esc cancels."),
         new("PRESS A KEY", "请按下新键（Esc 取消）", "Press a key (Esc cancels)"),
-        new("KEY MOVED", "{0} 改为 {1}", "{0} moved to {1}"),
+        new(Skirmish.Game.Ui.KeyBindingsUi.KEY_MOVED, "{0} 改为 {1}", "{0} moved to {1}"),
         new("MOUSE LEFT", "鼠标左键", "MOUSE LEFT"),
         new("MOUSE RIGHT", "鼠标右键", "MOUSE RIGHT"),
         new("MOUSE MIDDLE", "鼠标中键", "MOUSE MIDDLE"),

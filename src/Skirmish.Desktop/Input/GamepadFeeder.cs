@@ -55,8 +55,9 @@ public sealed class GamepadFeeder
                 || (button == PadButton.LeftTrigger && Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TRIGGER_PRESSED);
             input.SetButton(KeyBindings.PAD_PREFIX + action, held ? true : null);
         }
-        // The aim toggle listens to the engine's aim button.
-        input.SetButton("Fire2", Raylib.IsGamepadButtonDown(pad, Map(PadButton.LeftTrigger)) ? true : null);
+        // The player aims with the engine's aim button.
+        bool aim = Raylib.IsGamepadButtonDown(pad, Map(PadButton.LeftTrigger)) || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TRIGGER_PRESSED;
+        input.SetButton("Fire2", aim ? true : null);
 
         Axis(input, "Horizontal", Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
         Axis(input, "Vertical", -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));

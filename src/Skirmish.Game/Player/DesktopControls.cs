@@ -6,7 +6,7 @@ namespace Skirmish.Game.Player;
 /// <summary>
 /// Keyboard and mouse for the desktop, feeding the same entry points and process-wide values as the touch
 /// panel: W A S D move (and drive when seated), the mouse looks while the pointer is locked, left button
-/// fires, right button aims, R reloads, Shift toggles sprint, C toggles crouch, Space jumps, F enters or
+/// fires, the right button ("Fire2") aims (read by the player controller), R reloads, Shift toggles sprint, C toggles crouch, Space jumps, F enters or
 /// leaves a seat, M opens the map; Q and E lean through the "Lean" axis; 1 to 5, F1 to F8 and the wheel are
 /// read by the player controller itself. Clicking the view locks the pointer; Esc, death, the loadout
 /// screen and the in-game menu free it so the screens can be used with the mouse.
@@ -31,6 +31,12 @@ public sealed class DesktopControls : Behaviour
     {
         player = GetComponent<FpsActorController>();
         KeyBindings.ApplyAxes();
+    }
+
+    /// <summary>A pointer taken for mouse look is given back when these controls go (the match ends, the player is removed).</summary>
+    public override void OnDisable()
+    {
+        if (Locked) SetLocked(false);
     }
 
     static bool Locked => Cursor.lockState == CursorLockMode.Locked;
@@ -140,10 +146,9 @@ public sealed class DesktopControls : Behaviour
     {
         var p = player!;
         // The click that takes the pointer only takes it.
-        // A gamepad fires and aims whether or not the mouse has the pointer.
+        // A gamepad fires whether or not the mouse has the pointer; aiming is the "Fire2" button, read by the player controller.
         bool pointerTaken = Locked && !tookPointer;
         if ((pointerTaken && KeyBindings.GetDown(KeyBindings.FIRE)) || KeyBindings.PadDown(KeyBindings.FIRE)) { p.TouchFire(true); mouseFiring = true; }
-        if ((pointerTaken && KeyBindings.GetDown(KeyBindings.AIM)) || KeyBindings.PadDown(KeyBindings.AIM)) p.TouchAiming();
         if (mouseFiring && !KeyBindings.PadHeld(KeyBindings.FIRE) && (!KeyBindings.Get(KeyBindings.FIRE) || !Locked))
         {
             p.TouchFire(false);

@@ -9,6 +9,9 @@ namespace Skirmish.Game.Ui;
 /// </summary>
 public class KeyBindingsUi : Behaviour, IOptionsPage
 {
+    /// <summary>The notice after a key moved from one action to another: the action, then its new key.</summary>
+    public const string KEY_MOVED = "{0} MOVED TO {1}";
+
     public static readonly Color NORMAL = new(0.22f, 0.24f, 0.28f, 0.92f);
     public static readonly Color WAITING = new(0.85f, 0.62f, 0.15f, 1f);
     public static readonly Color CONFLICT = new(0.75f, 0.18f, 0.15f, 1f);
@@ -77,7 +80,7 @@ public class KeyBindingsUi : Behaviour, IOptionsPage
         EndCapture();
         if (notice)
         {
-            notice!.text = moved == null ? "" : string.Format(Localizor.GetLoc("KEY MOVED"),
+            notice!.text = moved == null ? "" : string.Format(Localizor.GetLoc(KEY_MOVED),
                 Localizor.GetLoc(KeyBindings.BINDINGS[KeyBindings.IndexOf(moved)].label), KeyLabel(working[moved]));
         }
     }
