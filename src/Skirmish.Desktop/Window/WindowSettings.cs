@@ -26,10 +26,7 @@ public static class WindowSettings
 
     /// <summary>The sizes a screen of the given size offers: the common ones that fit, and the screen's own.</summary>
     public static IEnumerable<Resolution> SizesFor(int screenWidth, int screenHeight)
-    {
-        foreach (var r in COMMON) if (r.width <= screenWidth && r.height <= screenHeight) yield return r;
-        yield return new Resolution(screenWidth, screenHeight);
-    }
+        => COMMON.Where(r => r.width <= screenWidth && r.height <= screenHeight).Append(new Resolution(screenWidth, screenHeight)).Distinct();
 
     static void Opened(Runtime rt, Options o)
     {

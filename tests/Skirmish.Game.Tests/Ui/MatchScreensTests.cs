@@ -114,9 +114,10 @@ public class MatchScreensTests : IDisposable
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
 
-        // The main menu's title view, then its START (the island is chosen unless the player picks another).
-        Button Named(string name) => Object.FindObjectsOfType<Button>().Single(b => b.gameObject.name == name);
+        // The main menu's title view, then the island's card and START.
+        Selectable Named(string name) => Object.FindObjectsOfType<Selectable>().Single(b => b.gameObject.name == name);
         Click(UiFixture.ScreenCenter(Named("Play")));
+        Click(UiFixture.ScreenCenter(Named("ISLAND")));
         Click(UiFixture.ScreenCenter(Named("Start")));
         f.Step();
         Assert.Equal("island", SceneManager.GetActiveScene().name);
