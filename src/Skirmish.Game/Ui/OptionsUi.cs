@@ -49,6 +49,8 @@ public partial class OptionsUi : Behaviour
     {
         if (!IsAlive(instance) || !instance!.canvas) return;
         instance.canvas!.enabled = false;
+        // A list left open would stay over the game: it hangs on a canvas of its own.
+        foreach (var d in instance.GetComponentsInChildren<Dropdown>(true)) d.Hide();
         ADManager.ShowAD(ADManager.ADName.OptionPageAD);
     }
 

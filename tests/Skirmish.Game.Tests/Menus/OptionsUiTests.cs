@@ -236,6 +236,17 @@ public class OptionsUiTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_screen_closes_an_open_list_too()
+    {
+        var ui = f.CreateOptions();
+        OptionsUi.Show();
+        ui.difficulty!.Show();
+        Assert.True(ui.difficulty.expanded);
+        OptionsUi.Hide();
+        Assert.False(ui.difficulty.expanded);
+    }
+
+    [Fact]
     public void Without_a_screen_show_and_hide_do_nothing()
     {
         OptionsUi.Show();
