@@ -127,8 +127,9 @@ public class ScoreUi : Behaviour
     public void HideVictoryScreen()
     {
         if (victoryScreen) victoryScreen!.gameObject.SetActive(false);
-        // The pause menu's Menu() will do this (and release the look) once the pause menu exists.
-        SceneManager.LoadScene(MAIN_MENU_SCENE);
+        // The pause menu leaves the battle (and releases the look); a screen shown without one goes directly.
+        if (IngameMenuUi.instance) IngameMenuUi.instance!.Menu();
+        else SceneManager.LoadScene(MAIN_MENU_SCENE);
     }
 
     public override void Update()
