@@ -78,11 +78,11 @@ public static class MenuScene
         menu.nightModeToggle = rows.ToggleRow("NIGHT MODE", 2);
         menu.noVehiclesToggle = rows.ToggleRow("NO VEHICLES", 3);
         menu.victoryScoreDropdown = rows.DropdownRow("VICTORY SCORE", 4,
-            Enumerable.Range(0, VICTORY_SCORE_ENTRIES).Select(i => MainMenu.VictoryPoints(i).ToString(CultureInfo.InvariantCulture)), translate: false);
+            Enumerable.Range(0, VICTORY_SCORE_ENTRIES).Select(i => MatchSettings.VictoryPointsOfChoice(i).ToString(CultureInfo.InvariantCulture)), translate: false);
         menu.botNumberDropdown = rows.DropdownRow("NUMBER OF BOTS", 5,
-            Enumerable.Range(0, BOT_NUMBER_ENTRIES).Select(i => (i * MainMenu.BOTS_PER_STEP).ToString(CultureInfo.InvariantCulture)), translate: false);
+            Enumerable.Range(0, BOT_NUMBER_ENTRIES).Select(i => MatchSettings.BotsOfChoice(i).ToString(CultureInfo.InvariantCulture)), translate: false);
         menu.respawnTimeDropdown = rows.DropdownRow("RESPAWN TIME", 6,
-            Enumerable.Range(0, RESPAWN_TIME_ENTRIES).Select(i => MainMenu.RespawnTime(i).ToString("0", CultureInfo.InvariantCulture) + " " + L("SECONDS")), translate: false);
+            Enumerable.Range(0, RESPAWN_TIME_ENTRIES).Select(i => MatchSettings.RespawnTimeOfChoice(i).ToString("0", CultureInfo.InvariantCulture) + " " + L("SECONDS")), translate: false);
         var balance = rows.Row("BOT BALANCE", 7);
         menu.botBalanceSlider = balance.Slider("Slider", 0f, 1f, 0.5f).Anchors(MenuStyle.CAPTION_SHARE, 0.5f, 1f, 0.5f).Size(0f, 22f).Get<Slider>();
         var teams = rows.Empty("Teams").Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -8f * MenuStyle.ROW_HEIGHT).Size(0f, MenuStyle.ROW_HEIGHT);

@@ -50,6 +50,7 @@ static class MenuTexts
         // Kill feed and scoreboard
         new("KILLED BY", "击杀你的是", "KILLED BY"),
         new("NOBODY", "无人", "nobody"),
+        new("VEHICLE", "载具", "vehicle"),
         new("YOU", "你", "YOU"),
         new("KILLS", "击杀", "KILLS"),
         new("DEATHS", "阵亡", "DEATHS"),

@@ -1,3 +1,4 @@
+using Skirmish.Game.Battle;
 using Skirmish.Game.Localisation;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Player;
@@ -33,6 +34,9 @@ public class KillFeedUi : Behaviour
     public override void Awake()
     {
         instance = this;
+        // A static handler, answered by the match's one feed: the process-wide event holds no finished match alive.
+        MatchEvents.SoldierKilled -= OnSoldierKilled;
+        MatchEvents.SoldierKilled += OnSoldierKilled;
         foreach (var l in lines) if (l) l.SetActive(false);
         if (killedBy) killedBy!.SetActive(false);
     }
@@ -40,6 +44,13 @@ public class KillFeedUi : Behaviour
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    static void OnSoldierKilled(MatchEvents.Kill kill)
+    {
+        if (!IsAlive(instance)) return;
+        string? weapon = kill.weapon ?? (kill.byVehicle ? Localizor.GetLoc("VEHICLE") : null);
+        instance!.AddKill(kill.victim, kill.killer, weapon);
     }
 
     /// <summary>A soldier died; <paramref name="killer"/> dealt the last damage (none when nobody did).</summary>

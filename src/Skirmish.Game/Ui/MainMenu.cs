@@ -5,17 +5,14 @@ namespace Skirmish.Game.Ui;
 
 /// <summary>
 /// The main menu: a title view first, then the match settings (modes, victory score, bots and their
-/// balance between the teams, respawn time) and the level; START writes the settings into the match
-/// objects that live across loads and loads the level. The command room behind the menu can be looked at
-/// on its own. The settings are not stored: the menu shows what the match objects hold now.
+/// balance between the teams, respawn time) and the level; START hands them to the game manager as one
+/// <see cref="MatchSettings"/> and loads the level. The command room behind the menu can be looked at on its
+/// own. The settings are not stored: the menu shows the ones of the last match started in this run.
 /// </summary>
 public class MainMenu : Behaviour
 {
     public const string ISLAND = "island";
     public const string DUSTBOWL = "dustbowl";
-    public const int BOTS_PER_STEP = 20;
-    public const int VICTORY_POINTS_STEP = 50;
-    public const float RESPAWN_STEP = 3f;
 
     public GameObject? menuContent;
     public GameObject? firstView;
@@ -32,19 +29,6 @@ public class MainMenu : Behaviour
     public AudioMixer? mixer;
 
     bool inCommandRoom;
-    /// <summary>The level of the last START in this run (none before the first).</summary>
-    static string? lastLevel;
-
-    /// <summary>The bots of each team for a bot-number index and a balance (0 all blue, 1 all red).</summary>
-    public static (int team0, int team1) BotCounts(int botNumberIndex, float balance)
-    {
-        int total = BOTS_PER_STEP * Math.Max(0, botNumberIndex);
-        int red = (int)MathF.Round(Mathf.Clamp01(balance) * total, MidpointRounding.ToEven);
-        return (total - red, red);
-    }
-
-    public static int VictoryPoints(int index) => VICTORY_POINTS_STEP + VICTORY_POINTS_STEP * Math.Max(0, index);
-    public static float RespawnTime(int index) => RESPAWN_STEP + RESPAWN_STEP * Math.Max(0, index);
 
     /// <summary>The balance slider's colour: blue at 0, white at the middle, red at 1.</summary>
     public static Color BalanceColor(float v) => v > 0.5f
@@ -108,61 +92,40 @@ public class MainMenu : Behaviour
         if (commandRoomCamera) commandRoomCamera!.ChangeCameraPosition(commandRoomCamera.commandMapCameraPosition);
     }
 
-    public void StartGame()
-    {
-        WriteMatchSettings();
-        lastLevel = islandToggle && islandToggle!.isOn ? ISLAND : DUSTBOWL;
-        SceneManager.LoadScene(lastLevel);
-    }
+    public void StartGame() => GameManager.StartMatch(Chosen());
 
-    /// <summary>The menu's choices into the match objects that live across the load.</summary>
-    void WriteMatchSettings()
-    {
-        var game = GameManager.instance;
-        if (game)
-        {
-            game!.assaultMode = On(assaultModeToggle);
-            game.reverseMode = On(reverseModeToggle);
-            game.nightMode = On(nightModeToggle);
-            game.noVehicles = On(noVehiclesToggle);
-            game.victoryPoints = VictoryPoints(Index(victoryScoreDropdown));
-        }
-        var actors = ActorManager.instance;
-        if (actors)
-        {
-            actors!.spawnTime = RespawnTime(Index(respawnTimeDropdown));
-            (actors.team0Bots, actors.team1Bots) = BotCounts(Index(botNumberDropdown), Balance());
-        }
-    }
+    /// <summary>The match the controls describe.</summary>
+    public MatchSettings Chosen() => new(
+        level: islandToggle && islandToggle!.isOn ? ISLAND : DUSTBOWL,
+        bots: MatchSettings.BotsOfChoice(Index(botNumberDropdown)),
+        balance: Balance(),
+        victoryPoints: MatchSettings.VictoryPointsOfChoice(Index(victoryScoreDropdown)),
+        respawnTime: MatchSettings.RespawnTimeOfChoice(Index(respawnTimeDropdown)),
+        assault: On(assaultModeToggle),
+        reverse: On(reverseModeToggle),
+        night: On(nightModeToggle),
+        noVehicles: On(noVehiclesToggle));
 
-    /// <summary>Puts the match objects' current settings into the controls.</summary>
+    /// <summary>Puts the last match's settings (or the defaults) into the controls.</summary>
     void ShowCurrentSettings()
     {
-        if (lastLevel != null) Set(lastLevel == ISLAND ? islandToggle : dustbowlToggle, true);
-        var game = GameManager.instance;
-        if (game)
-        {
-            Set(assaultModeToggle, game!.assaultMode);
-            Set(reverseModeToggle, game.reverseMode);
-            Set(nightModeToggle, game.nightMode);
-            Set(noVehiclesToggle, game.noVehicles);
-            Set(victoryScoreDropdown, (game.victoryPoints - VICTORY_POINTS_STEP) / (float)VICTORY_POINTS_STEP);
-        }
-        var actors = ActorManager.instance;
-        if (actors)
-        {
-            Set(respawnTimeDropdown, (actors!.spawnTime - RESPAWN_STEP) / RESPAWN_STEP);
-            int total = actors.team0Bots + actors.team1Bots;
-            Set(botNumberDropdown, total / (float)BOTS_PER_STEP);
-            if (botBalanceSlider) botBalanceSlider!.SetValueWithoutNotify(total > 0 ? actors.team1Bots / (float)total : 0.5f);
-        }
+        var m = GameManager.matchSettings ?? new MatchSettings();
+        Set(m.level == ISLAND ? islandToggle : dustbowlToggle, true);
+        Set(assaultModeToggle, m.assault);
+        Set(reverseModeToggle, m.reverse);
+        Set(nightModeToggle, m.night);
+        Set(noVehiclesToggle, m.noVehicles);
+        Set(victoryScoreDropdown, (m.victoryPoints - MatchSettings.VictoryPointsOfChoice(0)) / (float)(MatchSettings.VictoryPointsOfChoice(1) - MatchSettings.VictoryPointsOfChoice(0)));
+        Set(respawnTimeDropdown, (m.respawnTime - MatchSettings.RespawnTimeOfChoice(0)) / (MatchSettings.RespawnTimeOfChoice(1) - MatchSettings.RespawnTimeOfChoice(0)));
+        Set(botNumberDropdown, m.bots / (float)MatchSettings.BotsOfChoice(1));
+        if (botBalanceSlider) botBalanceSlider!.SetValueWithoutNotify(m.balance);
     }
 
     void ShowTeamSizes()
     {
         if (!teamSizesLabel) return;
-        var (blue, red) = BotCounts(Index(botNumberDropdown), Balance());
-        teamSizesLabel!.text = $"{blue} : {red}";
+        var m = Chosen();
+        teamSizesLabel!.text = $"{m.team0Bots} : {m.team1Bots}";
     }
 
     float Balance() => botBalanceSlider ? botBalanceSlider!.value : 0.5f;

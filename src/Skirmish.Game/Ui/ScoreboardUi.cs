@@ -28,6 +28,8 @@ public class ScoreboardUi : Behaviour
     public override void Awake()
     {
         instance = this;
+        MatchEvents.SoldierKilled -= OnSoldierKilled;
+        MatchEvents.SoldierKilled += OnSoldierKilled;
         canvas ??= GetComponent<Canvas>();
         if (canvas) canvas!.enabled = false;
     }
@@ -35,6 +37,11 @@ public class ScoreboardUi : Behaviour
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    static void OnSoldierKilled(MatchEvents.Kill kill)
+    {
+        if (IsAlive(instance)) instance!.AddKill(kill.victim, kill.killer);
     }
 
     /// <summary>A soldier died: a death for it, and a kill for its killer when that was an enemy.</summary>

@@ -1,3 +1,4 @@
+using Skirmish.Content.Runs;
 using Skirmish.Content;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Player;
@@ -75,7 +76,7 @@ public class MenuMatchTests : IDisposable
     [Fact]
     public void A_second_match_started_from_the_main_menu_plays_like_the_first()
     {
-        GameContent.Install(new StartOptions(botsPerTeam: 2));
+        GameContent.Install(StartOptions.WithBots(2));
         f.host.runtime.LoadSceneNow(0);
         // A first start: the intro cannot be skipped and leads to the menu after its ten seconds.
         f.host.RunFor(11f, () => SceneManager.GetActiveScene().buildIndex == GameManager.MENU_LEVEL_INDEX);

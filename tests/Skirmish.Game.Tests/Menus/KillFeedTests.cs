@@ -57,6 +57,17 @@ public class KillFeedTests : IDisposable
     }
 
     [Fact]
+    public void The_feed_and_the_scoreboard_hear_the_matchs_kills()
+    {
+        MatchEvents.RaiseSoldierKilled(new MatchEvents.Kill(red2, blue1, "RK-44", false));
+        MatchEvents.RaiseSoldierKilled(new MatchEvents.Kill(blue2, red1, null, true));
+        Assert.Equal(("RED 1", "vehicle", "BLUE 2"), (Text(Feed.lines[0], "Killer"), Text(Feed.lines[0], "Weapon"), Text(Feed.lines[0], "Victim")));
+        Assert.Equal("RK-44", Text(Feed.lines[1], "Weapon"));
+        Assert.Equal(1, ScoreboardUi.instance!.TallyOf(blue1).kills);
+        Assert.Equal(1, ScoreboardUi.instance.TallyOf(blue2).deaths);
+    }
+
+    [Fact]
     public void A_line_fades_in_its_last_second_and_goes_after_six()
     {
         Feed.AddKill(red1, blue1, "RK-44");

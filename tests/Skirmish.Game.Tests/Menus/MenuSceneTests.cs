@@ -13,16 +13,21 @@ public class MenuSceneTests : IDisposable
 
     public MenuSceneTests()
     {
+        GameManager.matchSettings = null;
         SceneManager.SetBuildList(new[]
         {
             new SceneDef(IntroScene.NAME, IntroScene.Build),
             new SceneDef(MenuScene.NAME, MenuScene.Build),
-            new SceneDef(MainMenu.ISLAND, () => levelsLoaded.Add(MainMenu.ISLAND)),
-            new SceneDef(MainMenu.DUSTBOWL, () => levelsLoaded.Add(MainMenu.DUSTBOWL)),
+            new SceneDef(MainMenu.ISLAND, () => levelsLoaded.Add(MainMenu.ISLAND), GameManager.BATTLE_SCENE),
+            new SceneDef(MainMenu.DUSTBOWL, () => levelsLoaded.Add(MainMenu.DUSTBOWL), GameManager.BATTLE_SCENE),
         });
     }
 
-    public void Dispose() => f.Dispose();
+    public void Dispose()
+    {
+        f.Dispose();
+        GameManager.matchSettings = null;
+    }
 
     void Load(int index) => f.host.runtime.LoadSceneNow(index);
 
@@ -108,8 +113,10 @@ public class MenuSceneTests : IDisposable
         menu.botNumberDropdown!.value = index;
         menu.botBalanceSlider!.value = balance;
         menu.StartGame();
-        Assert.Equal(blue, ActorManager.instance!.team0Bots);
-        Assert.Equal(red, ActorManager.instance.team1Bots);
+        var chosen = GameManager.matchSettings!;
+        Assert.Equal(blue, chosen.team0Bots);
+        Assert.Equal(red, chosen.team1Bots);
+        Assert.Equal($"{blue} : {red}", menu.teamSizesLabel!.text);
     }
 
     [Fact]
@@ -125,30 +132,37 @@ public class MenuSceneTests : IDisposable
         Assert.False(menu.islandToggle!.isOn);
         menu.botNumberDropdown!.value = 0;
         menu.StartGame();
+        Assert.Equal(new MatchSettings(MainMenu.DUSTBOWL, 0, 0.5f, 50, 12f, assault: true, night: true), GameManager.matchSettings);
+        f.Step();
+        Assert.Equal(new[] { MainMenu.DUSTBOWL }, levelsLoaded);
+        // The level that loaded started its match with them.
         var game = GameManager.instance!;
+        Assert.True(game.ingame);
         Assert.True(game.assaultMode && game.nightMode);
         Assert.False(game.reverseMode || game.noVehicles);
         Assert.Equal(50, game.victoryPoints);
         Assert.Equal(12f, ActorManager.instance!.spawnTime);
-        f.Step();
-        Assert.Equal(new[] { MainMenu.DUSTBOWL }, levelsLoaded);
+        Assert.Equal((0, 0), (ActorManager.instance.team0Bots, ActorManager.instance.team1Bots));
     }
 
     [Fact]
-    public void The_menu_shows_what_the_match_objects_hold_when_it_comes_back()
+    public void The_menu_shows_the_last_matchs_settings_when_it_comes_back()
     {
         var menu = Menu();
         Assert.Equal(3, menu.victoryScoreDropdown!.value);
         menu.reverseModeToggle!.isOn = true;
         menu.victoryScoreDropdown.value = 5;
-        menu.botNumberDropdown!.value = 1;
+        menu.botNumberDropdown!.value = 0;
         menu.botBalanceSlider!.value = 0.25f;
+        menu.dustbowlToggle!.isOn = true;
         menu.StartGame();
         f.Step();
         menu = Menu();
+        Assert.True(menu.dustbowlToggle!.isOn);
+        Assert.False(menu.islandToggle!.isOn);
         Assert.True(menu.reverseModeToggle!.isOn);
         Assert.Equal(5, menu.victoryScoreDropdown!.value);
-        Assert.Equal(1, menu.botNumberDropdown!.value);
+        Assert.Equal(0, menu.botNumberDropdown!.value);
         Assert.Equal(0.25f, menu.botBalanceSlider!.value);
     }
 
@@ -196,9 +210,10 @@ public class MenuSceneTests : IDisposable
     {
         var menu = Menu();
         int last = menu.botNumberDropdown!.options.Count - 1;
-        var (blue, red) = MainMenu.BotCounts(last, 0.5f);
-        Assert.True(blue >= 128 && red >= 128, $"{blue} : {red}");
-        Assert.Equal((last * MainMenu.BOTS_PER_STEP).ToString(), menu.botNumberDropdown.options[last]);
+        menu.botNumberDropdown.value = last;
+        var chosen = menu.Chosen();
+        Assert.True(chosen.team0Bots >= 128 && chosen.team1Bots >= 128, $"{chosen.team0Bots} : {chosen.team1Bots}");
+        Assert.Equal(chosen.bots.ToString(), menu.botNumberDropdown.options[last]);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Skirmish.Content;
+namespace Skirmish.Content.Runs;
 
 /// <summary>Simulation time per frame and the peak of managed memory, for the report.</summary>
 public sealed class FrameStats

@@ -1,3 +1,4 @@
+using Skirmish.Content.Hud;
 using Skirmish.Content.Levels;
 using Skirmish.Content.Soldier;
 using Skirmish.Game.Battle;
@@ -7,7 +8,7 @@ using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
 using Skirmish.Game.Weapons;
 
-namespace Skirmish.Content.Hud;
+namespace Skirmish.Content.Samples;
 
 /// <summary>
 /// The island with the match screens in their states, one after another, for looking at them in the window

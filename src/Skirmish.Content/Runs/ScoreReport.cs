@@ -1,7 +1,7 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 
-namespace Skirmish.Content;
+namespace Skirmish.Content.Runs;
 
 /// <summary>The match result in the run report: scores, flags, the winner and the second the match was won.</summary>
 public static class ScoreReport

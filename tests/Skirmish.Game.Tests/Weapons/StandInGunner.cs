@@ -3,7 +3,7 @@ using Skirmish.Game.Common;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Weapons;
 
-namespace Skirmish.Content.Arsenal;
+namespace Skirmish.Game.Tests.Weapons;
 
 /// <summary>
 /// How a stand-in bot uses the arsenal until the real AI exists: it carries a loadout drawn from the bots'

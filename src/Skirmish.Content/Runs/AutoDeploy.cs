@@ -1,6 +1,6 @@
 using Skirmish.Game.Ui;
 
-namespace Skirmish.Content;
+namespace Skirmish.Content.Runs;
 
 /// <summary>
 /// For benchmarks and checks that cannot tap the screen: presses DEPLOY with the stored loadout as soon as

@@ -1,12 +1,11 @@
 using Skirmish.Content.Templates;
 using Skirmish.Game.Soldiers;
 
-namespace Skirmish.Content;
+namespace Skirmish.Bench;
 
 /// <summary>
 /// A soldier's two bodies and its active ragdoll, without the rest of the soldier (no controller, weapons
-/// or registry): the game's soldier parts with the ragdoll over them. Used by the ragdoll demo scene and the
-/// ragdoll benchmark.
+/// or registry): the game's soldier parts with the ragdoll over them, for the ragdoll benchmark.
 /// </summary>
 public static class DemoSoldier
 {

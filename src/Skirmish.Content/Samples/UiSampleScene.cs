@@ -1,7 +1,7 @@
 using Skirmish.Content.Sounds;
 using Skirmish.Engine;
 
-namespace Skirmish.Content;
+namespace Skirmish.Content.Samples;
 
 /// <summary>
 /// A screen that shows the UI toolkit at work (window tests and eyeballing): Chinese and English text,

@@ -1,18 +1,16 @@
-using Skirmish.Content.Arsenal;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Soldiers;
-using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 
-namespace Skirmish.Content.Testing;
+namespace Skirmish.Game.Tests.Weapons;
 
 /// <summary>
-/// A minimal bot brain for tests and headless runs while the real AI is missing: it picks spawn points as a
+/// A minimal bot brain for a small fight with the arsenal, free of the real AI: it picks spawn points as a
 /// bot does (any owned point 3 times in 10, else a front-line one), walks a few seconds towards an enemy
 /// point after spawning, and looks where it walks. Its weapon use is the arsenal's <see cref="StandInGunner"/>
 /// (loadout, target, trigger, reload, and the walk to the next point not owned). It never enters vehicles.
 /// </summary>
-public sealed class StandInController : ActorController
+public sealed class StandInController : IdleController
 {
     const float SELECT_NON_FRONTLINE_SPAWN_CHANCE = 0.3f;
     const float WALK_SPEED = 2f;
@@ -22,10 +20,8 @@ public sealed class StandInController : ActorController
     public bool projectToGround = true;
 
     bool inputEnabled;
-    Vector3 facing = Vector3.UnitZ;
     Vector3 walkDirection;
     float walkUntil;
-    WeaponManager.LoadoutSet loadout = new();
     StandInGunner? gunner;
 
     public override void Awake()
@@ -67,34 +63,13 @@ public sealed class StandInController : ActorController
         !inputEnabled ? Vector3.Zero
         : gunner && gunner!.Walking ? gunner.WalkVelocity()
         : Time.time < walkUntil ? walkDirection * WALK_SPEED : Vector3.Zero;
-    public override bool OnGround() => true;
     public override bool ProjectToGround() => projectToGround;
     public override void DisableInput() => inputEnabled = false;
     public override void EnableInput() => inputEnabled = true;
-
-    public override bool UseMuzzleDirection() => false;
     public override bool Fire() => gunner && gunner!.Fire();
-    public override Vector3 SwimInput() => Vector3.Zero;
-    public override Vector2 BoatInput() => Vector2.Zero;
-    public override Vector2 CarInput() => Vector2.Zero;
-    public override Vector4 HelicopterInput() => Vector4.Zero;
-    public override float Lean() => 0f;
-    public override bool Crouch() => false;
-    public override bool Aiming() => false;
     public override bool Reload() => gunner && gunner!.Reload();
-    public override bool IsSprinting() => false;
     public override Transform WeaponParent() => gunner ? gunner!.WeaponParent(transform) : transform;
     public override WeaponManager.LoadoutSet GetLoadout() => gunner && WeaponManager.instance ? gunner!.Loadout() : loadout;
-    public override bool IsGroupedUp() => false;
-    public override void SwitchedToWeapon(Weapon weapon) { }
-    public override void ReceivedDamage(float damage, float balanceDamage, Vector3 point, Vector3 direction, Vector3 force) { }
-    public override void StartSeated(Seat seat) { }
     public override void EndSeated(Vector3 exitPosition, Quaternion flatFacing) => facing = flatFacing * Vector3.UnitZ;
-    public override void StartRagdoll() { }
-    public override void GettingUp() { }
-    public override void EndRagdoll() { }
     public override void Die() => walkUntil = 0f;
-    public override void ApplyRecoil(Vector3 impulse) { }
-    public override void StartCrouch() { }
-    public override bool EndCrouch() => true;
 }
