@@ -52,6 +52,7 @@ static class MenuTexts
         new("NOBODY", "无人", "nobody"),
         new("VEHICLE", "载具", "vehicle"),
         new("YOU", "你", "YOU"),
+        new(Skirmish.Game.Ui.ScoreboardUi.TOTALS, "{0} 人 · 击杀 {1} · 阵亡 {2}", "{0} soldiers · {1} kills · {2} deaths"),
         new("KILLS", "击杀", "KILLS"),
         new("DEATHS", "阵亡", "DEATHS"),
 

@@ -15,7 +15,8 @@ public class KillFeedUi : Behaviour
     public const int MAX_LINES = 5;
     public const float LINE_SECONDS = 6f;
     public static readonly Color LINE_BACKING = new(0f, 0f, 0f, 0.45f);
-    public static readonly Color OWN_LINE_BACKING = new(0.85f, 0.7f, 0.2f, 0.55f);
+    /// <summary>Dark amber: it marks the player's lines and keeps the light team colours readable.</summary>
+    public static readonly Color OWN_LINE_BACKING = new(0.5f, 0.34f, 0.04f, 0.85f);
 
     public static KillFeedUi? instance;
 

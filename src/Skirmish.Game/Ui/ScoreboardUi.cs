@@ -1,5 +1,6 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
 using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Ui;
@@ -12,6 +13,8 @@ namespace Skirmish.Game.Ui;
 public class ScoreboardUi : Behaviour
 {
     public const float REFRESH_SECONDS = 0.25f;
+    /// <summary>A column's header: the team's soldiers, their kills and their deaths.</summary>
+    public const string TOTALS = "{0} SOLDIERS · {1} KILLS · {2} DEATHS";
 
     public static ScoreboardUi? instance;
 
@@ -91,7 +94,7 @@ public class ScoreboardUi : Behaviour
         {
             var standings = Standings(team);
             int kills = standings.Sum(s => s.tally.kills), deaths = standings.Sum(s => s.tally.deaths);
-            if (headers[team]) headers[team]!.text = $"{standings.Count} · {kills} / {deaths}";
+            if (headers[team]) headers[team]!.text = string.Format(Localizor.GetLoc(TOTALS), standings.Count, kills, deaths);
             var shownRows = rows[team];
             int playerAt = standings.FindIndex(s => !s.actor.aiControlled);
             for (int i = 0; i < shownRows.Length; i++)
