@@ -10,9 +10,9 @@ public class DisplaySettingsUi : Behaviour, IOptionsPage
 
     public void LoadPage()
     {
+        // Shown only: the window applied the stored values when it opened (the command line may have
+        // changed them for this run), and saving applies what the page holds.
         var d = DisplaySettings.Current;
-        // The quality level decides which vegetation setting the options read, so it comes first.
-        QualitySettings.SetQualityLevel(d.qualityLevel);
         ShowSizes();
         if (windowMode) windowMode!.SetValueWithoutNotify((int)d.windowMode);
         if (resolution) resolution!.SetValueWithoutNotify(Math.Max(0, IndexOf(Display.resolutions, d.size)));

@@ -88,7 +88,6 @@ public partial class OptionsUi : Behaviour
     public void Load()
     {
         if (canvas) canvas!.enabled = true;
-        // The pages go first: the display page sets the quality level, which decides the vegetation key.
         foreach (var page in pages) page.LoadPage();
         options = Options.Load();
         var o = options;
@@ -134,6 +133,7 @@ public partial class OptionsUi : Behaviour
 
     public void Save()
     {
+        // The pages go first: the display page applies the quality level, which decides the vegetation key.
         foreach (var page in pages) page.SavePage();
         Options.Save(this);
         Load();

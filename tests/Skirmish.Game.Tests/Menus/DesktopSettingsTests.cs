@@ -167,9 +167,13 @@ public class DesktopSettingsTests : IDisposable
     public void The_display_page_stores_what_it_shows()
     {
         f.host.runtime.render.SetResolutions(SCREEN);
+        // The run's quality (from the command line, say) is not the stored one: the page only shows the stored one.
+        QualitySettings.SetQualityLevel(2);
         var ui = f.CreateOptions();
         var page = ui.GetComponentInChildren<DisplaySettingsUi>(true)!;
         page.Update();
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        Assert.Equal(DisplaySettings.DEFAULT_QUALITY, page.quality!.value);
         Assert.Equal(new[] { "800 x 600", "1280 x 720", "1920 x 1080" }, page.resolution!.options);
         Assert.Equal(1, page.resolution.value);
         page.resolution.value = 2;
@@ -178,6 +182,7 @@ public class DesktopSettingsTests : IDisposable
         page.quality!.value = 3;
         ui.Save();
         Assert.Equal(new DisplayRequest(WindowMode.FullScreen, new Resolution(1920, 1080), 0, false), f.host.runtime.render.TakeDisplayRequest());
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
         f.Restart();
         var d = DisplaySettings.Load();
         Assert.Equal((WindowMode.FullScreen, new Resolution(1920, 1080), 0, 3), (d.windowMode, d.size, d.frameCap, d.qualityLevel));

@@ -181,7 +181,9 @@ public class OptionsUiTests : IDisposable
     [Fact]
     public void Saving_at_low_quality_stores_the_density_under_the_fast_key()
     {
+        // The window applied a stored quality of 1 when it opened.
         DisplaySettings.Current = new DisplaySettings { qualityLevel = 1 };
+        QualitySettings.SetQualityLevel(1);
         var ui = f.CreateOptions();
         Assert.True(OptionsUi.IsFastQuality());
         Assert.Equal(0f, ui.vegetationDensity!.value);
