@@ -40,6 +40,8 @@ public static class WindowSettings
         if (o.sizeGiven) { run.size = new Resolution(o.width, o.height); run.windowMode = WindowMode.Windowed; }
         if (o.uncappedFps) run.frameCap = 0;
         run.Apply();
+        // The scene was laid out before the window opened, at the default quality.
+        OptionsUi.Reload();
     }
 
     static void ApplyToWindow(Runtime rt, DisplayRequest r)

@@ -56,6 +56,18 @@ public partial class OptionsUi : Behaviour
 
     public static bool IsOpen() => IsAlive(instance) && instance!.canvas && instance.canvas!.enabled;
 
+    /// <summary>
+    /// Reads the options again after the graphics quality changed from outside the screen (the window applies
+    /// the stored quality once it opens): which vegetation setting applies depends on it.
+    /// </summary>
+    public static void Reload()
+    {
+        if (!IsAlive(instance)) { options = null; return; }
+        bool open = IsOpen();
+        instance!.Load();
+        if (!open && instance.canvas) instance.canvas!.enabled = false;
+    }
+
     public static void SaveAndClose()
     {
         if (IsAlive(instance)) instance!.Save();

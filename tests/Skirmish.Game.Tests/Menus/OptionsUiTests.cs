@@ -179,6 +179,20 @@ public class OptionsUiTests : IDisposable
     }
 
     [Fact]
+    public void A_quality_set_after_the_screen_was_made_takes_effect_on_reload()
+    {
+        Settings.SetFloat(Options.VEGETATION_DENSITY, 0.9f);
+        Settings.SetFloat(Options.FAST_VEGETATION_DENSITY, 0.4f);
+        var ui = f.CreateOptions();
+        Assert.Equal(0.9f, OptionsUi.GetOptions().vegetationDensity);
+        QualitySettings.SetQualityLevel(0);
+        OptionsUi.Reload();
+        Assert.Equal(0.4f, OptionsUi.GetOptions().vegetationDensity);
+        Assert.Equal(0.4f, ui.vegetationDensity!.value);
+        Assert.False(OptionsUi.IsOpen());
+    }
+
+    [Fact]
     public void Saving_at_low_quality_stores_the_density_under_the_fast_key()
     {
         // The window applied a stored quality of 1 when it opened.
