@@ -160,6 +160,8 @@ public partial class OptionsUi : Behaviour
 
     public override void Update()
     {
+        // Outside a match Esc backs out of the screen; in a match the pause menu answers Esc.
+        if (IsOpen() && !IngameMenuUi.instance && Input.GetKeyDown(KeyCode.Escape) && !KeyBindingsUi.Capturing) Cancel();
         if (vegetationDistance && vegetationDensity)
             vegetationDistance!.interactable = vegetationDensity!.value >= VEGETATION_VISIBLE;
     }

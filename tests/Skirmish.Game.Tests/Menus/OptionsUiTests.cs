@@ -263,6 +263,18 @@ public class OptionsUiTests : IDisposable
     }
 
     [Fact]
+    public void Outside_a_match_escape_backs_out_of_the_screen_without_saving()
+    {
+        var ui = f.CreateOptions();
+        OptionsUi.Show();
+        ui.toggleAim!.isOn = true;
+        f.Press("escape");
+        Assert.False(OptionsUi.IsOpen());
+        Assert.False(ui.toggleAim.isOn);
+        Assert.False(Settings.HasKey(Options.TOGGLE_AIM));
+    }
+
+    [Fact]
     public void Without_a_screen_show_and_hide_do_nothing()
     {
         OptionsUi.Show();
