@@ -1,3 +1,4 @@
+using Skirmish.Content.Menus;
 using Skirmish.Game.Localisation;
 using Skirmish.Game.Platform;
 
@@ -13,8 +14,6 @@ public static class ServicesPanel
     /// <summary>The domain the customer-service address shown is completed with.</summary>
     public const string MAIL_DOMAIN = "";
     const float WIDTH = 240f, HEIGHT = 42f, GAP = 8f, MARGIN = 24f;
-    static readonly Color BUTTON = new(0.22f, 0.24f, 0.28f, 0.92f);
-    static readonly Color DANGER = new(0.55f, 0.18f, 0.16f, 1f);
 
     static string L(string key) => Localizor.GetLoc(key);
 
@@ -23,21 +22,21 @@ public static class ServicesPanel
         var column = view.Empty("Services").Anchor(1f, 0f).Pivot(1f, 0f).Pos(-MARGIN, MARGIN).Size(WIDTH, 4f * HEIGHT + 3f * GAP);
         column.gameObject.SetActive(false);
 
-        var email = Slot(column, "Customer Service", "CUSTOMER SERVICE", 3, BUTTON);
+        var email = Slot(column, "Customer Service", "CUSTOMER SERVICE", 3, MenuStyle.BUTTON);
         var emailManager = email.gameObject.AddComponent<EmailManager>();
         emailManager.EmailNum = email.transform.Find("Text")!.GetComponent<Text>();
         emailManager.mailDomain = MAIL_DOMAIN;
-        Slot(column, "More Games", "MORE GAMES", 2, BUTTON).Add<MoreGameManager>();
-        Slot(column, "Privacy Policy", "PRIVACY POLICY", 1, BUTTON).Add<PolicyManager>();
-        var delete = Slot(column, "Delete Data", "DELETE DATA", 0, DANGER);
+        Slot(column, "More Games", "MORE GAMES", 2, MenuStyle.BUTTON).Add<MoreGameManager>();
+        Slot(column, "Privacy Policy", "PRIVACY POLICY", 1, MenuStyle.BUTTON).Add<PolicyManager>();
+        var delete = Slot(column, "Delete Data", "DELETE DATA", 0, MenuStyle.DANGER);
 
         // The pop-up covers the whole screen so nothing else is pressed while it asks.
-        var pop = view.Panel("Delete Data Pop", new Color(0.03f, 0.04f, 0.06f, 0.8f)).Stretch();
-        pop.Panel("Box", new Color(0.09f, 0.11f, 0.14f, 0.96f)).Anchor(0.5f, 0.5f).Size(520f, 220f);
+        var pop = view.Panel("Delete Data Pop", MenuStyle.BACKDROP).Stretch();
+        pop.Panel("Box", MenuStyle.PANEL).Anchor(0.5f, 0.5f).Size(520f, 220f);
         pop.Label("Question", L("DELETE DATA QUESTION"), 24, TextAnchor.MiddleCenter).Anchor(0.5f, 0.5f).Pos(0f, 30f).Size(470f, 110f);
         // ClearPackageData finds its two buttons by these names, directly under the pop-up.
-        pop.Button("Yes", L("YES"), null, 24, DANGER).Anchor(0.5f, 0.5f).Pivot(1f, 0f).Pos(-12f, -90f).Size(180f, 48f);
-        pop.Button("No", L("NO"), null, 24, BUTTON).Anchor(0.5f, 0.5f).Pivot(0f, 0f).Pos(12f, -90f).Size(180f, 48f);
+        pop.Button("Yes", L("YES"), null, 24, MenuStyle.DANGER).Anchor(0.5f, 0.5f).Pivot(1f, 0f).Pos(-12f, -90f).Size(180f, 48f);
+        pop.Button("No", L("NO"), null, 24, MenuStyle.BUTTON).Anchor(0.5f, 0.5f).Pivot(0f, 0f).Pos(12f, -90f).Size(180f, 48f);
         delete.Add<ClearPackageData>(c => c.pop = pop.gameObject);
 
         column.gameObject.SetActive(true);

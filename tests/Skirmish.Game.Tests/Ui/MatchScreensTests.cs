@@ -115,8 +115,11 @@ public class MatchScreensTests : IDisposable
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
 
-        var island = Object.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Island");
-        Click(UiFixture.ScreenCenter(island));
+        // The main menu's title view, then the island's card and START.
+        Selectable Named(string name) => Object.FindObjectsOfType<Selectable>().Single(b => b.gameObject.name == name);
+        Click(UiFixture.ScreenCenter(Named("Play")));
+        Click(UiFixture.ScreenCenter(Named("ISLAND")));
+        Click(UiFixture.ScreenCenter(Named("Start")));
         f.Step();
         Assert.Equal("island", SceneManager.GetActiveScene().name);
         Assert.Equal(0, f.host.runtime.exceptionCount);
