@@ -3,9 +3,9 @@ using Skirmish.Game.Ui;
 namespace Skirmish.Game.Player;
 
 /// <summary>
-/// The free camera of a match watched without playing. W A S D fly along the camera's own axes, the
-/// "Lean" axis (and on the desktop Space / left Ctrl) up and down; 20 m/s, 5 with left Ctrl, 80 with left
-/// Shift, scaled by the wheel. The mouse looks while the pointer is locked. Movement and look can be
+/// The free camera of a match watched without playing. The movement keys (W A S D) fly along the camera's
+/// own axes, the lean keys (the "Lean" axis) and on the desktop Space / left Ctrl up and down; 20 m/s, 5
+/// with left Ctrl, 80 with left Shift, scaled by the wheel. The mouse looks while the pointer is locked. Movement and look can be
 /// smoothed over the last 60 physics steps (middle button). The left button rides along on what is straight
 /// ahead, the follow key jumps behind the next soldier or vehicle, the right button lets go; L saves a
 /// screen capture at three times the screen's size.
@@ -41,6 +41,8 @@ public sealed partial class SpectatorCamera : Behaviour
 
     public override void Update()
     {
+        // The flying axes follow the movement and lean keys the player has bound.
+        KeyBindings.ApplyAxes();
         bool menuOpen = IngameMenuUi.IsOpen();
         UpdatePointer(menuOpen, out bool clickTaken);
         // What is ridden may have moved since the last frame (physics steps come first): fly from there.
