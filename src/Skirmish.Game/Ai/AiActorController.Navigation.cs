@@ -156,6 +156,7 @@ public partial class AiActorController
             inCover = true;
             stayInCoverAction.Start();
             StopSprint();
+            AiStats.RecordCoverTaken();
         }
         moveTimeoutAction.Start();
     }
