@@ -22,19 +22,63 @@ public partial class CoverPlacer
         Test,
     }
 
+    /// <summary>
+    /// The shapes the placer's tests can meet, read once from the level's colliders on the graph's layers:
+    /// obstacles in ground-plane buckets, and the terrain fields. Never changed after it is made, so the
+    /// judges of several threads share it.
+    /// </summary>
+    sealed class LevelShapes
+    {
+        public const float BUCKET = 8f;
+
+        public readonly Obstacle[] obstacles;
+        public readonly Dictionary<(int, int), List<int>> buckets = new();
+        public readonly Terrain[] terrains;
+
+        public LevelShapes(int layerMask, float margin)
+        {
+            var list = new List<Obstacle>();
+            var fields = new List<Terrain>();
+            foreach (var c in Object.FindObjectsOfType<Collider>())
+            {
+                if (!c.enabled || c.isTrigger || (layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+                if (c is TerrainCollider t)
+                {
+                    if (t.heightfield != null) fields.Add(new Terrain(t.transform.position, t.heightfield));
+                    continue;
+                }
+                list.Add(Obstacle.Of(c));
+            }
+            obstacles = list.ToArray();
+            terrains = fields.ToArray();
+            for (int i = 0; i < obstacles.Length; i++)
+            {
+                var b = obstacles[i];
+                for (int z = Cell(b.minZ - margin); z <= Cell(b.maxZ + margin); z++)
+                    for (int x = Cell(b.minX - margin); x <= Cell(b.maxX + margin); x++)
+                    {
+                        if (!buckets.TryGetValue((x, z), out var l)) buckets[(x, z)] = l = new List<int>();
+                        l.Add(i);
+                    }
+            }
+        }
+
+        public static int Cell(float v) => (int)MathF.Floor(v / BUCKET);
+    }
+
+    /// <summary>Judges the samples of one edge at a time; each thread has its own.</summary>
     sealed class SampleJudge
     {
         /// <summary>Slack on obstacle shapes, far above rounding.</summary>
-        const float EPS = 0.01f;
+        public const float EPS = 0.01f;
         /// <summary>Slack on terrain heights between this reading of the surface and the engine's casts.</summary>
         const float TERRAIN_EPS = 0.001f;
         /// <summary>A high test's sphere must start clearly above the ground: one touching it at the start passes over it.</summary>
         const float HIGH_START_CLEARANCE = SPHERECAST_RADIUS + 0.15f;
-        const float BUCKET = 8f;
 
         readonly float reach, highReach;
         readonly Obstacle[] obstacles;
-        readonly Dictionary<(int, int), List<int>> buckets = new();
+        readonly Dictionary<(int, int), List<int>> buckets;
         readonly Terrain[] terrains;
         readonly int[] seen;
         int stamp;
@@ -59,45 +103,40 @@ public partial class CoverPlacer
         /// <summary>Samples before these indices, standing on the terrain, are known to miss it with the low test, or to have all three high tests blocked by it.</summary>
         int lowMissUntil, blockedUntil;
 
-        /// <summary>Samples left to the casts, and samples found to give a point without them.</summary>
-        public long tested, decided;
+        /// <summary>Samples found to give a point without the casts.</summary>
+        public long decided;
 
-        public SampleJudge(int layerMask, float reach)
+        public SampleJudge(LevelShapes shapes, float reach)
         {
             this.reach = reach;
             highReach = 3f * reach;
-            var list = new List<Obstacle>();
-            var fields = new List<Terrain>();
-            foreach (var c in Object.FindObjectsOfType<Collider>())
-            {
-                if (!c.enabled || c.isTrigger || (layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
-                if (c is TerrainCollider t)
-                {
-                    if (t.heightfield != null) fields.Add(new Terrain(t.transform.position, t.heightfield));
-                    continue;
-                }
-                list.Add(Obstacle.Of(c));
-            }
-            obstacles = list.ToArray();
-            terrains = fields.ToArray();
+            obstacles = shapes.obstacles;
+            buckets = shapes.buckets;
+            terrains = shapes.terrains;
             seen = new int[obstacles.Length];
-            for (int i = 0; i < obstacles.Length; i++)
-            {
-                var b = obstacles[i];
-                for (int z = Cell(b.minZ - EPS); z <= Cell(b.maxZ + EPS); z++)
-                    for (int x = Cell(b.minX - EPS); x <= Cell(b.maxX + EPS); x++)
-                    {
-                        if (!buckets.TryGetValue((x, z), out var l)) buckets[(x, z)] = l = new List<int>();
-                        l.Add(i);
-                    }
-            }
         }
 
-        static int Cell(float v) => (int)MathF.Floor(v / BUCKET);
+        /// <summary>The samples of the edge that may give a point, in order: each found to, or left to the casts.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public List<Verdict>? Judge(in Edge e)
+        {
+            if (!BeginEdge(e.a, e.b, e.step, e.outward)) return null;
+            List<Verdict>? verdicts = null;
+            for (int k = Next(0); k < e.samples; k = Next(k + 1))
+            {
+                var kind = Judge(k, e.a + e.step * k, out var groundPoint, out var type);
+                if (kind == SampleKind.None) continue;
+                if (kind == SampleKind.Cover) decided++;
+                (verdicts ??= new List<Verdict>()).Add(new Verdict(k, kind, groundPoint, type));
+            }
+            return verdicts;
+        }
+
+        static int Cell(float v) => LevelShapes.Cell(v);
 
         /// <summary>Gets ready for the samples of edge a → b (one <paramref name="step"/> apart) facing <paramref name="outward"/>; false when none can give a point.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public bool BeginEdge(Vector3 a, Vector3 b, Vector3 step, Vector3 outward)
+        bool BeginEdge(Vector3 a, Vector3 b, Vector3 step, Vector3 outward)
         {
             edgeA = a; edgeB = b; o = outward;
             o2 = new Vector2(o.X, o.Z);
@@ -140,7 +179,7 @@ public partial class CoverPlacer
 
         /// <summary>The first sample from <paramref name="k"/> on that may give a point: near an obstacle, or on steep terrain not yet ruled out.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public int Next(int k) => Math.Min(First(zones, k), First(steepRanges, Math.Max(k, Math.Max(lowMissUntil, blockedUntil))));
+        int Next(int k) => Math.Min(First(zones, k), First(steepRanges, Math.Max(k, Math.Max(lowMissUntil, blockedUntil))));
 
         /// <summary>The first index from <paramref name="k"/> on within one of the ranges (sorted by their first index).</summary>
         static int First(List<(int first, int last)> ranges, int k)
@@ -200,23 +239,17 @@ public partial class CoverPlacer
         /// Sample <paramref name="k"/> of the edge, at <paramref name="s"/>. For <see cref="SampleKind.Cover"/>,
         /// <paramref name="groundPoint"/> is the ground found under it and <paramref name="type"/> the kind of cover.
         /// </summary>
-        public SampleKind Classify(int k, Vector3 s, out Vector3 groundPoint, out CoverPoint.Type type)
-        {
-            var kind = Judge(k, s, out groundPoint, out type);
-            if (kind == SampleKind.Test) tested++;
-            else if (kind == SampleKind.Cover) decided++;
-            return kind;
-        }
-
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         SampleKind Judge(int k, Vector3 s, out Vector3 groundPoint, out CoverPoint.Type type)
         {
             groundPoint = default;
             type = default;
-            if (!Ground(s, out float h, out bool onTerrain)) return SampleKind.Test;
+            // Outside an obstacle's zone only the terrain counts; off the steep ranges it cannot stop the low ray.
+            bool nearObstacle = First(zones, k) == k, onSteep = First(steepRanges, k) == k;
+            if (!Ground(s, nearObstacle, out float h, out bool onTerrain)) return SampleKind.Test;
             if (float.IsNegativeInfinity(h)) return SampleKind.None;
             if (onTerrain && k < blockedUntil) return SampleKind.None;
-            switch (LowTest(k, s, ref h, onTerrain))
+            switch (LowTest(k, s, ref h, onTerrain, nearObstacle, onSteep))
             {
                 case Answer.Miss: return SampleKind.None;
                 case Answer.Unknown: return SampleKind.Test;
@@ -258,7 +291,7 @@ public partial class CoverPlacer
         /// an upright box (negative infinity when it meets nothing). False when that is not clear.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        bool Ground(Vector3 s, out float h, out bool onTerrain)
+        bool Ground(Vector3 s, bool nearObstacle, out float h, out bool onTerrain)
         {
             float probeTop = s.Y + GROUND_PROBE_LIFT, probeBottom = probeTop - GROUND_PROBE_LENGTH;
             h = float.NegativeInfinity;
@@ -272,6 +305,7 @@ public partial class CoverPlacer
                 if (th > probeTop - TERRAIN_EPS || MathF.Abs(th - probeBottom) <= TERRAIN_EPS) return false;
                 if (th > probeBottom) { h = th; onTerrain = true; }
             }
+            if (!nearObstacle) return true;
             foreach (int i in nearLow)
             {
                 var ob = obstacles[i];
@@ -285,13 +319,14 @@ public partial class CoverPlacer
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         /// <summary>The low test; where only the terrain's own ray can tell, <paramref name="h"/> becomes the ground exactly as the probe finds it.</summary>
-        Answer LowTest(int k, Vector3 s, ref float h, bool onTerrain)
+        Answer LowTest(int k, Vector3 s, ref float h, bool onTerrain, bool nearObstacle, bool onSteep)
         {
             float y = h + COVER_POINT_LOW_HEIGHT;
             var answer = Answer.Miss;
-            foreach (int i in nearLow)
-                answer = Combine(answer, obstacles[i].Ray(s.X, s.Z, y, o.X * reach, o.Z * reach, EPS));
-            if (answer == Answer.Hit || !steep || (onTerrain && k < lowMissUntil) || !TerrainMayRise(s)) return answer;
+            if (nearObstacle)
+                foreach (int i in nearLow)
+                    answer = Combine(answer, obstacles[i].Ray(s.X, s.Z, y, o.X * reach, o.Z * reach, EPS));
+            if (answer == Answer.Hit || !onSteep || (onTerrain && k < lowMissUntil) || !TerrainMayRise(s)) return answer;
             if (ground == null) return Combine(answer, Answer.Unknown);
             float rise = ground.MaxAlong(s.X, s.Z, o2, reach) - h;
             if (rise > COVER_POINT_LOW_HEIGHT + TERRAIN_EPS) return Answer.Hit;
@@ -369,9 +404,21 @@ public partial class CoverPlacer
         {
             if (terrains.Length == 0) return Answer.Miss;
             if (ground == null) return Answer.Unknown;
-            // A line that passes under the ground meets it, when the sphere starts clear of it.
-            if (ground.Height(p.X, p.Z) < y - HIGH_START_CLEARANCE && ground.MaxAlong(p.X, p.Z, o2, highReach) > y + TERRAIN_EPS) return Answer.Hit;
-            return ground.Sweep(new Vector3(p.X, y, p.Z), SPHERECAST_RADIUS, o, highReach) ? Answer.Hit : Answer.Miss;
+            const float R = SPHERECAST_RADIUS;
+            // A sphere touching the ground at the start passes over it: only the field's own sweep can tell.
+            if (ground.Height(p.X, p.Z) < y - HIGH_START_CLEARANCE)
+            {
+                float highest = ground.MaxAlong(p.X, p.Z, o2, highReach);
+                // A line that passes under the ground meets it.
+                if (highest > y + TERRAIN_EPS) return Answer.Hit;
+                // Within the sphere's radius of the line the ground rises at most its steepest slope times the radius.
+                float ex = p.X + o.X * highReach, ez = p.Z + o.Z * highReach;
+                float steepest = ground.MaxSteepness(MathF.Min(p.X, ex) - R - EPS, MathF.Max(p.X, ex) + R + EPS,
+                    MathF.Min(p.Z, ez) - R - EPS, MathF.Max(p.Z, ez) + R + EPS);
+                if (highest + steepest * R < y - R - TERRAIN_EPS) return Answer.Miss;
+            }
+            return ground.Sweep(new Vector3(p.X, y, p.Z), R, o, highReach) ? Answer.Hit : Answer.Miss;
         }
+
     }
 }

@@ -18,52 +18,107 @@ public partial class CoverPlacer
         public bool pruned;
     }
 
+    /// <summary>An edge of a node's polygon as it is sampled: from <see cref="a"/>, <see cref="samples"/> steps of <see cref="step"/>, facing <see cref="outward"/>.</summary>
+    readonly struct Edge
+    {
+        public readonly Vector3 a, b, step, outward;
+        public readonly int samples;
+
+        public Edge(Vector3 a, Vector3 b, Vector3 step, Vector3 outward, int samples)
+        {
+            this.a = a; this.b = b; this.step = step; this.outward = outward; this.samples = samples;
+        }
+    }
+
+    /// <summary>What the judge found for one sample of an edge.</summary>
+    readonly record struct Verdict(int k, SampleKind kind, Vector3 ground, CoverPoint.Type type);
+
     /// <summary>Faces whose normal rises more than this (45°) are ground, not an obstacle to stand against.</summary>
     const float PLACEMENT_MAX_FACE_NORMAL_Y = 0.7071f;
     static readonly RaycastHit[] placementHits = new RaycastHit[16];
 
     static float Reach(NavGraph graph) => 2f * graph.characterRadius;
 
-    /// <summary>Each edge of the node's polygon, from vertex i − 1 to vertex i; the last closes back to vertex 0.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void HandleNodeCover(NavNode node, NavGraph graph, SampleJudge judge, List<Candidate> found)
+    /// <summary>
+    /// The edges of every node in node order, each node's from vertex i − 1 to vertex i, the last closing back
+    /// to vertex 0, sampled every 5 cm and facing the outside of the node.
+    /// </summary>
+    static List<Edge> Edges(NavGraph graph)
     {
-        int n = node.VertexCount;
-        for (int i = 1; i <= n; i++)
-            FindCoverPoints(node.GetVertex(i - 1), node.GetVertex(i % n), node.position, graph, judge, found);
+        var edges = new List<Edge>(graph.NodeCount * 4);
+        foreach (var node in graph.Nodes)
+        {
+            int count = node.VertexCount;
+            var center = node.position;
+            for (int i = 1; i <= count; i++)
+            {
+                var a = node.GetVertex(i - 1);
+                var b = node.GetVertex(i % count);
+                int n = (int)MathF.Ceiling(Vector3.Distance(a, b) / COVER_POINT_SAMPLE_SPACING);
+                if (n <= 0) continue;
+                var step = (b - a) / n;
+                var outward = Vector3.Cross(step, Vector3.UnitY);
+                // The threshold is on the unnormalised vectors: only a clearly inward side is turned round.
+                if (Vector3.Dot(outward, a - center) < -1f) outward = -outward;
+                if (outward.LengthSquared() < 1e-12f) continue;
+                edges.Add(new Edge(a, b, step, Vector3.Normalize(outward), n));
+            }
+        }
+        return edges;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void FindCoverPoints(Vector3 a, Vector3 b, Vector3 center, NavGraph graph, SampleJudge judge, List<Candidate> found)
+    /// <summary>
+    /// The cover points along the edges of the infantry graph, in the order found. The judges read the
+    /// level's shapes on several threads; the engine's casts (for the samples left to them, and to place
+    /// each point) run here, edge by edge in order, skipping 20 samples after each point found.
+    /// </summary>
+    List<Candidate> FindCoverPoints(NavGraph graph)
     {
-        int n = (int)MathF.Ceiling(Vector3.Distance(a, b) / COVER_POINT_SAMPLE_SPACING);
-        if (n <= 0) return;
-        var step = (b - a) / n;
-        var outward = Vector3.Cross(step, Vector3.UnitY);
-        // The threshold is on the unnormalised vectors: only a clearly inward side is turned round.
-        if (Vector3.Dot(outward, a - center) < -1f) outward = -outward;
-        if (outward.LengthSquared() < 1e-12f) return;
-        outward = Vector3.Normalize(outward);
+        var edges = Edges(graph);
         float reach = Reach(graph);
         int mask = graph.collisionMask;
-        samplesTotal += n;
-        if (!judge.BeginEdge(a, b, step, outward) && !testEverySample) return;
-        for (int k = testEverySample ? 0 : judge.Next(0); k < n; k = testEverySample ? k + 1 : judge.Next(k + 1))
+        samplesTotal = samplesTested = 0;
+        foreach (var e in edges) samplesTotal += e.samples;
+        var found = new List<Candidate>();
+        if (testEverySample)
         {
-            var s = a + step * k;
-            var ground = Vector3.Zero;
-            var type = CoverPoint.Type.Crouch;
-            var kind = testEverySample ? SampleKind.Test : judge.Classify(k, s, out ground, out type);
-            if (kind == SampleKind.None) continue;
-            if (kind == SampleKind.Test)
+            foreach (var e in edges)
             {
+                var all = new List<Verdict>(e.samples);
+                for (int k = 0; k < e.samples; k++) all.Add(new Verdict(k, SampleKind.Test, default, default));
+                Place(e, all, reach, mask, found);
+            }
+            return found;
+        }
+        var shapes = new LevelShapes(mask, reach + SampleJudge.EPS);
+        var verdicts = new List<Verdict>?[edges.Count];
+        Parallel.For(0, edges.Count, () => new SampleJudge(shapes, reach),
+            (i, _, judge) => { verdicts[i] = judge.Judge(edges[i]); return judge; }, _ => { });
+        for (int i = 0; i < edges.Count; i++)
+            if (verdicts[i] != null) Place(edges[i], verdicts[i]!, reach, mask, found);
+        return found;
+    }
+
+    /// <summary>Makes the points of one edge from its verdicts, asking the casts where the judge could not tell.</summary>
+    void Place(in Edge e, List<Verdict> verdicts, float reach, int mask, List<Candidate> found)
+    {
+        int next = 0;
+        foreach (var v in verdicts)
+        {
+            if (v.k < next) continue;
+            var ground = v.ground;
+            var type = v.type;
+            if (v.kind == SampleKind.Test)
+            {
+                samplesTested++;
+                var s = e.a + e.step * v.k;
                 if (!Physics.Raycast(s + Vector3.UnitY * GROUND_PROBE_LIFT, -Vector3.UnitY, out var hit, GROUND_PROBE_LENGTH, mask, QueryTriggerInteraction.Ignore)
-                    || SuitableCoverPoint(hit.point, outward, reach, mask) is not CoverPoint.Type tested) continue;
+                    || SuitableCoverPoint(hit.point, e.outward, reach, mask) is not CoverPoint.Type tested) continue;
                 ground = hit.point;
                 type = tested;
             }
-            found.Add(GenerateCoverPoint(ground, outward, type, reach, mask));
-            k += FOUND_POINT_SKIP_SAMPLES;
+            found.Add(GenerateCoverPoint(ground, e.outward, type, reach, mask));
+            next = v.k + FOUND_POINT_SKIP_SAMPLES + 1;
         }
     }
 
@@ -89,13 +144,23 @@ public partial class CoverPlacer
     /// </summary>
     static Candidate GenerateCoverPoint(Vector3 h, Vector3 o, CoverPoint.Type type, float reach, int mask)
     {
-        int n = Physics.SphereCastNonAlloc(h + Vector3.UnitY * PLACEMENT_HEIGHT, SPHERECAST_PLAYER_RADIUS, o, placementHits, reach, mask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
+        var from = h + Vector3.UnitY * PLACEMENT_HEIGHT;
+        if (Physics.SphereCast(from, SPHERECAST_PLAYER_RADIUS, o, out var first, reach, mask, QueryTriggerInteraction.Ignore))
         {
-            if (placementHits[i].normal.Y >= PLACEMENT_MAX_FACE_NORMAL_Y) continue;
-            var p = placementHits[i].point - o * SPHERECAST_PLAYER_RADIUS;
-            h = new Vector3(p.X, h.Y, p.Z);
-            break;
+            var face = first;
+            bool found = first.normal.Y < PLACEMENT_MAX_FACE_NORMAL_Y;
+            if (!found)
+            {
+                // The nearest touch was ground: the obstacle is the first steep face among all touches.
+                int n = Physics.SphereCastNonAlloc(from, SPHERECAST_PLAYER_RADIUS, o, placementHits, reach, mask, QueryTriggerInteraction.Ignore);
+                for (int i = 0; i < n && !found; i++)
+                    if (placementHits[i].normal.Y < PLACEMENT_MAX_FACE_NORMAL_Y) { face = placementHits[i]; found = true; }
+            }
+            if (found)
+            {
+                var p = face.point - o * SPHERECAST_PLAYER_RADIUS;
+                h = new Vector3(p.X, h.Y, p.Z);
+            }
         }
         return new Candidate { position = h, forward = o, type = type };
     }

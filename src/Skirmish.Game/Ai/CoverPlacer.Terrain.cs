@@ -132,6 +132,22 @@ public partial class CoverPlacer
             return t0 <= t1;
         }
 
+        /// <summary>The steepest triangle (rise per metre) of the cells touching the world rectangle.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public float MaxSteepness(float minX, float maxX, float minZ, float maxZ)
+        {
+            int i0 = Index(minX - origin.X, cellsX), i1 = Index(maxX - origin.X, cellsX);
+            int j0 = Index(minZ - origin.Z, cellsZ), j1 = Index(maxZ - origin.Z, cellsZ);
+            float g = 0f;
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                {
+                    int k = (j * cellsX + i) * 2;
+                    g = MathF.Max(g, MathF.Max(gradients[k].LengthSquared(), gradients[k + 1].LengthSquared()));
+                }
+            return MathF.Sqrt(g);
+        }
+
         int Index(float local, int count) => Math.Clamp((int)MathF.Floor(local / cell), 0, count - 1);
 
         /// <summary>

@@ -85,18 +85,11 @@ public partial class CoverPlacer : Behaviour
 
         if (infantry != null)
         {
-            var found = new List<Candidate>();
-            var judge = new SampleJudge(infantry.collisionMask, Reach(infantry));
-            samplesTotal = 0;
-            foreach (var node in infantry.Nodes)
-            {
-                HandleNodeCover(node, infantry, judge, found);
-                HandleNodePenalty(node);
-            }
-            samplesTested = testEverySample ? samplesTotal : judge.tested;
+            var found = FindCoverPoints(infantry);
+            foreach (var node in infantry.Nodes) HandleNodePenalty(node);
             PruneCloseCoverPoints(found);
-            foreach (var c in found) if (!c.pruned) newCoverPoints.Add(MakeCoverPoint(c.position, Quat.LookRotation(c.forward, Vector3.UnitY), c.type));
-
+            foreach (var c in found)
+                if (!c.pruned) newCoverPoints.Add(MakeCoverPoint(c.position, Quat.LookRotation(c.forward, Vector3.UnitY), c.type));
         }
         LogCounts("--- Infantry Graph ---");
 
