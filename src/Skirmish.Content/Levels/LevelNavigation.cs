@@ -14,10 +14,11 @@ public static class LevelNavigation
 {
     /// <summary>
     /// What the last load did, for the run report and the log. <paramref name="coverPoints"/> is -1 when no
-    /// placer took part; <paramref name="coverSeconds"/> is the placer's share of <paramref name="seconds"/>.
+    /// placer took part; <paramref name="coverSeconds"/> is the placer's run (0 when the points came from the
+    /// cache), <paramref name="coverRestoreSeconds"/> the making of the points kept in the cache.
     /// </summary>
     public sealed record LoadInfo(string level, bool fromCache, double seconds, int infantryNodes, int boatNodes, int carNodes,
-        int coverPoints = -1, double coverSeconds = 0);
+        int coverPoints = -1, double coverSeconds = 0, double coverRestoreSeconds = 0);
 
     /// <summary>Slope penalty scale of every level's graphs.</summary>
     public const float VEHICLE_INCLINATION_PENALTY = 1000f;
@@ -89,9 +90,12 @@ public static class LevelNavigation
     internal static void PlaceCover(NavigationSystem nav, LevelLayout layout, CoverPlacer placer, bool scanned)
     {
         string path = placer.cachePath!;
+        var restore = Stopwatch.StartNew();
         if (!scanned && nav.levelData.TryGetValue(CoverPlacer.SAVED_SECTION, out var saved) && placer.LoadSaved(saved))
         {
-            if (lastLoad != null) lastLoad = lastLoad with { coverPoints = placer.newCoverPoints.Count };
+            double seconds = restore.Elapsed.TotalSeconds;
+            if (lastLoad != null)
+                lastLoad = lastLoad with { coverPoints = placer.newCoverPoints.Count, coverRestoreSeconds = seconds, seconds = lastLoad.seconds + seconds };
             return;
         }
         if (!scanned) Log.Write($"Navigation cache {path} has no cover points, placing them");

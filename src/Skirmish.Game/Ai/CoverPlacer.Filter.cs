@@ -76,7 +76,7 @@ public partial class CoverPlacer
         /// <summary>A high test's sphere must start clearly above the ground: one touching it at the start passes over it.</summary>
         const float HIGH_START_CLEARANCE = SPHERECAST_RADIUS + 0.15f;
 
-        readonly float reach, highReach;
+        readonly float reach, highReach, waterHeight;
         readonly Obstacle[] obstacles;
         readonly Dictionary<(int, int), List<int>> buckets;
         readonly Terrain[] terrains;
@@ -106,9 +106,10 @@ public partial class CoverPlacer
         /// <summary>Samples found to give a point without the casts.</summary>
         public long decided;
 
-        public SampleJudge(LevelShapes shapes, float reach)
+        public SampleJudge(LevelShapes shapes, float reach, float waterHeight)
         {
             this.reach = reach;
+            this.waterHeight = waterHeight;
             highReach = 3f * reach;
             obstacles = shapes.obstacles;
             buckets = shapes.buckets;
@@ -248,6 +249,9 @@ public partial class CoverPlacer
             bool nearObstacle = First(zones, k) == k, onSteep = First(steepRanges, k) == k;
             if (!Ground(s, nearObstacle, out float h, out bool onTerrain)) return SampleKind.Test;
             if (float.IsNegativeInfinity(h)) return SampleKind.None;
+            // No point stands under the water; right at its surface only the probe itself can tell.
+            if (MathF.Abs(h - waterHeight) <= TERRAIN_EPS) return SampleKind.Test;
+            if (h < waterHeight) return SampleKind.None;
             if (onTerrain && k < blockedUntil) return SampleKind.None;
             switch (LowTest(k, s, ref h, onTerrain, nearObstacle, onSteep))
             {

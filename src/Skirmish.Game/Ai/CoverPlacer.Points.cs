@@ -68,7 +68,8 @@ public partial class CoverPlacer
     }
 
     /// <summary>
-    /// The cover points along the edges of the infantry graph, in the order found. The judges read the
+    /// The cover points along the edges of the infantry graph, in the order found; none stands on ground
+    /// under the water (a swimmer takes no cover on the sea bed). The judges read the
     /// level's shapes on several threads; the engine's casts (for the samples left to them, and to place
     /// each point) run here, edge by edge in order, skipping 20 samples after each point found.
     /// </summary>
@@ -92,7 +93,8 @@ public partial class CoverPlacer
         }
         var shapes = new LevelShapes(mask, reach + SampleJudge.EPS);
         var verdicts = new List<Verdict>?[edges.Count];
-        Parallel.For(0, edges.Count, () => new SampleJudge(shapes, reach),
+        float water = waterHeight;
+        Parallel.For(0, edges.Count, () => new SampleJudge(shapes, reach, water),
             (i, _, judge) => { verdicts[i] = judge.Judge(edges[i]); return judge; }, _ => { });
         for (int i = 0; i < edges.Count; i++)
             if (verdicts[i] != null) Place(edges[i], verdicts[i]!, reach, mask, found);
@@ -113,6 +115,7 @@ public partial class CoverPlacer
                 samplesTested++;
                 var s = e.a + e.step * v.k;
                 if (!Physics.Raycast(s + Vector3.UnitY * GROUND_PROBE_LIFT, -Vector3.UnitY, out var hit, GROUND_PROBE_LENGTH, mask, QueryTriggerInteraction.Ignore)
+                    || hit.point.Y < waterHeight
                     || SuitableCoverPoint(hit.point, e.outward, reach, mask) is not CoverPoint.Type tested) continue;
                 ground = hit.point;
                 type = tested;
