@@ -4,7 +4,7 @@ namespace Skirmish.Game.Ai;
 /// The cover points of the level at run time, collected when a match starts, and the queries for the
 /// nearest free one. Searches are a linear scan: a level has a few thousand points at most.
 /// </summary>
-public class CoverManager : Behaviour
+public partial class CoverManager : Behaviour
 {
     /// <summary>No cover point farther than this is offered.</summary>
     public const float MAX_COVER_DISTANCE = 50.0f;
@@ -25,6 +25,7 @@ public class CoverManager : Behaviour
     {
         coverPoints = Object.FindObjectsOfType<CoverPoint>().ToArray();
         foreach (var p in coverPoints) p.taken = false;
+        HideMarkers();
     }
 
     /// <summary>The free point nearest to <paramref name="point"/> and nearer than <see cref="MAX_COVER_DISTANCE"/>, or none.</summary>
