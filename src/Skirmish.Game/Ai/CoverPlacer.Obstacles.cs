@@ -3,6 +3,20 @@ namespace Skirmish.Game.Ai;
 
 public partial class CoverPlacer
 {
+    /// <summary>
+    /// Narrows [<paramref name="t0"/>, <paramref name="t1"/>] to the t for which p + d × t lies in [min, max]; false
+    /// when none are left.
+    /// </summary>
+    static bool Clip(float p, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return p >= min && p <= max;
+        float a = (min - p) / d, b = (max - p) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
     /// <summary>What a test against one shape, or against all, comes to; unknown leaves it to the engine's casts.</summary>
     enum Answer { Miss, Hit, Unknown }
 
@@ -95,17 +109,7 @@ public partial class CoverPlacer
             }
             if (hx + grow <= 0f || hz + grow <= 0f) return false;
             float t0 = 0f, t1 = 1f;
-            return Slab(u, du, hx + grow, ref t0, ref t1) && Slab(v, dv, hz + grow, ref t0, ref t1);
-        }
-
-        static bool Slab(float p, float d, float half, ref float t0, ref float t1)
-        {
-            if (MathF.Abs(d) < 1e-9f) return p >= -half && p <= half;
-            float a = (-half - p) / d, b = (half - p) / d;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            return t0 <= t1;
+            return Clip(u, du, -hx - grow, hx + grow, ref t0, ref t1) && Clip(v, dv, -hz - grow, hz + grow, ref t0, ref t1);
         }
 
         /// <summary>
@@ -119,7 +123,7 @@ public partial class CoverPlacer
             float du = dx * ax + dz * az, dv = -dx * az + dz * ax;
             t0 = float.NegativeInfinity;
             t1 = float.PositiveInfinity;
-            if (!round) return Band(u, du, hx + range, ref t0, ref t1) && Band(v, dv, hz + range, ref t0, ref t1);
+            if (!round) return Clip(u, du, -hx - range, hx + range, ref t0, ref t1) && Clip(v, dv, -hz - range, hz + range, ref t0, ref t1);
             // |(u, v) + (du, dv) k| <= r
             float r = hx + range, a = du * du + dv * dv, b = u * du + v * dv, c = u * u + v * v - r * r;
             if (a < 1e-12f) return c <= 0f;
@@ -129,16 +133,6 @@ public partial class CoverPlacer
             t0 = (-b - q) / a;
             t1 = (-b + q) / a;
             return true;
-        }
-
-        static bool Band(float p, float d, float half, ref float t0, ref float t1)
-        {
-            if (MathF.Abs(d) < 1e-12f) return p >= -half && p <= half;
-            float a = (-half - p) / d, b = (half - p) / d;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            return t0 <= t1;
         }
 
         /// <summary>A ray at height <paramref name="y"/> from (x, z) by (dx, dz).</summary>

@@ -84,8 +84,7 @@ public partial class CoverPlacer
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float MaxSlopeAlong(Vector2 d, float minX, float maxX, float minZ, float maxZ, bool absolute = false)
         {
-            int i0 = Index(minX - origin.X, cellsX), i1 = Index(maxX - origin.X, cellsX);
-            int j0 = Index(minZ - origin.Z, cellsZ), j1 = Index(maxZ - origin.Z, cellsZ);
+            Cells(minX, maxX, minZ, maxZ, out int i0, out int i1, out int j0, out int j1);
             float g = 0f;
             for (int j = j0; j <= j1; j++)
                 for (int i = i0; i <= i1; i++)
@@ -107,8 +106,7 @@ public partial class CoverPlacer
         public void SteepRanges(Vector2 d, float minSlope, Vector3 a, Vector3 step, Vector3 sweep, float eps,
             float minX, float maxX, float minZ, float maxZ, List<(int first, int last)> into)
         {
-            int i0 = Index(minX - origin.X, cellsX), i1 = Index(maxX - origin.X, cellsX);
-            int j0 = Index(minZ - origin.Z, cellsZ), j1 = Index(maxZ - origin.Z, cellsZ);
+            Cells(minX, maxX, minZ, maxZ, out int i0, out int i1, out int j0, out int j1);
             for (int j = j0; j <= j1; j++)
                 for (int i = i0; i <= i1; i++)
                 {
@@ -116,28 +114,17 @@ public partial class CoverPlacer
                     if (MathF.Max(Vector2.Dot(gradients[k], d), Vector2.Dot(gradients[k + 1], d)) <= minSlope) continue;
                     float x0 = origin.X + i * cell, z0 = origin.Z + j * cell;
                     float t0 = float.NegativeInfinity, t1 = float.PositiveInfinity;
-                    if (!Within(a.X, step.X, x0 - MathF.Max(0f, sweep.X) - eps, x0 + cell - MathF.Min(0f, sweep.X) + eps, ref t0, ref t1)
-                        || !Within(a.Z, step.Z, z0 - MathF.Max(0f, sweep.Z) - eps, z0 + cell - MathF.Min(0f, sweep.Z) + eps, ref t0, ref t1)) continue;
+                    if (!Clip(a.X, step.X, x0 - MathF.Max(0f, sweep.X) - eps, x0 + cell - MathF.Min(0f, sweep.X) + eps, ref t0, ref t1)
+                        || !Clip(a.Z, step.Z, z0 - MathF.Max(0f, sweep.Z) - eps, z0 + cell - MathF.Min(0f, sweep.Z) + eps, ref t0, ref t1)) continue;
                     into.Add(((int)MathF.Max(MathF.Floor(t0) - 1f, 0f), (int)MathF.Min(MathF.Ceiling(t1) + 1f, int.MaxValue / 2)));
                 }
-        }
-
-        static bool Within(float p, float d, float min, float max, ref float t0, ref float t1)
-        {
-            if (MathF.Abs(d) < 1e-12f) return p >= min && p <= max;
-            float a = (min - p) / d, b = (max - p) / d;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            return t0 <= t1;
         }
 
         /// <summary>The steepest triangle (rise per metre) of the cells touching the world rectangle.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float MaxSteepness(float minX, float maxX, float minZ, float maxZ)
         {
-            int i0 = Index(minX - origin.X, cellsX), i1 = Index(maxX - origin.X, cellsX);
-            int j0 = Index(minZ - origin.Z, cellsZ), j1 = Index(maxZ - origin.Z, cellsZ);
+            Cells(minX, maxX, minZ, maxZ, out int i0, out int i1, out int j0, out int j1);
             float g = 0f;
             for (int j = j0; j <= j1; j++)
                 for (int i = i0; i <= i1; i++)
@@ -146,6 +133,13 @@ public partial class CoverPlacer
                     g = MathF.Max(g, MathF.Max(gradients[k].LengthSquared(), gradients[k + 1].LengthSquared()));
                 }
             return MathF.Sqrt(g);
+        }
+
+        /// <summary>The cells touching the world rectangle, the edge cells standing for the ground beyond the field.</summary>
+        void Cells(float minX, float maxX, float minZ, float maxZ, out int i0, out int i1, out int j0, out int j1)
+        {
+            i0 = Index(minX - origin.X, cellsX); i1 = Index(maxX - origin.X, cellsX);
+            j0 = Index(minZ - origin.Z, cellsZ); j1 = Index(maxZ - origin.Z, cellsZ);
         }
 
         int Index(float local, int count) => Math.Clamp((int)MathF.Floor(local / cell), 0, count - 1);
