@@ -1,5 +1,5 @@
-using Skirmish.Content;
 using Skirmish.Content.Levels;
+using Skirmish.Content.Runs;
 
 namespace Skirmish.Bench;
 
@@ -20,14 +20,14 @@ public static class CoverBench
         {
             foreach (var level in LevelCatalog.Names)
             {
-                var first = HeadlessMatch.Start(level, 1);
+                var first = HeadlessGame.Start(level, 1);
                 var info = LevelNavigation.lastLoad!;
-                report($"cover.{level}.first_load_s", first.loadSeconds);
+                report($"cover.{level}.first_load_s", first.record.loadSeconds);
                 report($"cover.{level}.place_s", info.coverSeconds);
                 report($"cover.{level}.points", info.coverPoints);
-                var cached = HeadlessMatch.Start(level, 1);
+                var cached = HeadlessGame.Start(level, 1);
                 info = LevelNavigation.lastLoad!;
-                report($"cover.{level}.cached_load_s", cached.loadSeconds);
+                report($"cover.{level}.cached_load_s", cached.record.loadSeconds);
                 report($"cover.{level}.cached_place_s", info.coverSeconds);
                 report($"cover.{level}.cached_restore_s", info.coverRestoreSeconds);
             }

@@ -120,6 +120,7 @@ public class ScoreUi : Behaviour
         if (s.victoryText) s.victoryText!.text = Localizor.GetLoc(blue ? "BLUE TEAM IS" : "RED TEAM IS");
         s.Record();
         s.Invoke(nameof(HideVictoryScreen), VICTORY_SCREEN_SECONDS);
+        MatchEvents.RaiseMatchEnded(result);
     }
 
     /// <summary>Hides the victory screen and leaves the battle for the main menu.</summary>
@@ -156,6 +157,13 @@ public class ScoreUi : Behaviour
 
     void Refresh()
     {
+        // Under the victory banner the numbers stand as they were at the win; later kills count but do not show.
+        if (!gameEnded) Display();
+        Record();
+    }
+
+    void Display()
+    {
         SetNumber(blueScoreText, blueScore);
         SetNumber(redScoreText, redScore);
         SetNumber(blueFlagsText, blueFlags);
@@ -181,7 +189,6 @@ public class ScoreUi : Behaviour
                 rt.anchorMax = new Vector2(bar.blueRight, rt.anchorMax.Y);
             }
         }
-        Record();
     }
 
     void Record() => result = new MatchResult(blueScore, redScore, blueFlags, redFlags, winner, endSeconds);

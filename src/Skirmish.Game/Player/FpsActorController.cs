@@ -20,7 +20,7 @@ public sealed class FpsActorController : ActorController
 {
     public const float BASE_SENSITIVITY = 4f;
     public const float DEATH_TO_LOADOUT_TIME = 2f;
-    public const int USE_LAYER_MASK = 2048;
+    public const int USE_LAYER_MASK = Layers.MASK_SEAT_TRIGGER;
     public const float MAX_USE_DISTANCE = 3f;
     public const float SEAT_CAMERA_OFFSET_UP = 0.85f;
     public const float SEAT_CAMERA_OFFSET_FORWARD = 0.2f;
@@ -35,8 +35,8 @@ public sealed class FpsActorController : ActorController
     public const float STAND_HEIGHT = 1.8f;
     public const float UNCROUCH_SPHERECAST_RADIUS = 0.3f;
     public const float UNCROUCH_SPHERECAST_DISTANCE = 2.1f;
-    public const int UNCROUCH_SPHERECAST_MASK = 4097;
-    public const int CAMERA_LAYER_MASK = 4097;
+    public const int UNCROUCH_SPHERECAST_MASK = Layers.MASK_LEVEL_AND_VEHICLES;
+    public const int CAMERA_LAYER_MASK = Layers.MASK_LEVEL_AND_VEHICLES;
 
     const float THIRD_PERSON_DISTANCE = 3f;
     const float THIRD_PERSON_RADIUS = 0.3f;
@@ -83,6 +83,8 @@ public sealed class FpsActorController : ActorController
     public bool inTouchSprinting;
     public bool touchToUse;
     public Vector2 touchCarInput;
+    /// <summary>Deployed from the loadout screen and waiting, dead, for the spawn wave.</summary>
+    public bool waitingForWave;
 
     public override void Awake()
     {
@@ -103,6 +105,9 @@ public sealed class FpsActorController : ActorController
         defaultMix ??= mixer.FindSnapshot("default");
         deafMix ??= mixer.FindSnapshot("deaf");
         ForceEndCrouch();
+        // Static, once for the process: the event never holds a controller of a finished match alive.
+        MatchEvents.BulletPassedPlayer -= OnBulletPassed;
+        MatchEvents.BulletPassedPlayer += OnBulletPassed;
     }
 
     public override void Start()
@@ -110,8 +115,13 @@ public sealed class FpsActorController : ActorController
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = true;
         if (actor) actorLocalOrigin = actor.transform.localPosition;
-        // The player waits dead for the loadout screen; one spawned before its first frame keeps its input.
-        if (!actor || actor.dead) DisableInput();
+        // The player waits dead for the loadout screen, seen from the overview camera: its own cameras, high
+        // above the level inside its own head, stay off. One spawned before its first frame keeps them.
+        if (!actor || actor.dead)
+        {
+            DisableInput();
+            DisableCameras();
+        }
         hasNotBeenGroundedAction.Start();
         defaultMix?.TransitionTo(0f);
     }
@@ -119,6 +129,13 @@ public sealed class FpsActorController : ActorController
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>A bullet that passes by sounds up to a tenth lower than its pitch; one striking near sounds at it.</summary>
+    static void OnBulletPassed(MatchEvents.BulletFlyby flyby)
+    {
+        if (!instance) return;
+        instance!.BulletFlyby(flyby.point, flyby.passing ? Random.Range(0.9f * flyby.pitch, flyby.pitch) : flyby.pitch);
     }
 
     // ================= per frame =================
@@ -295,9 +312,13 @@ public sealed class FpsActorController : ActorController
     public override float Lean() => IsSprinting() ? 0f : Input.GetAxis("Lean");
     public override bool Crouch() => crouchInput;
 
+    /// <summary>
+    /// With the option "toggle aim" the button "Fire2" flips the aim; without it the aim follows that button
+    /// while it is held, and the touch panel's aim button toggles it.
+    /// </summary>
     public override bool Aiming()
     {
-        bool wish = OptionsUi.GetOptions().toggleAim ? aimToggle : inTouchAiming;
+        bool wish = OptionsUi.GetOptions().toggleAim ? aimToggle : inTouchAiming || Input.GetButton("Fire2");
         return wish && !LoadoutUi.IsOpen();
     }
 
@@ -445,6 +466,7 @@ public sealed class FpsActorController : ActorController
 
     public override void SpawnAt(Vector3 position)
     {
+        waitingForWave = false;
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = false;
         EnableInput();
@@ -520,14 +542,28 @@ public sealed class FpsActorController : ActorController
 
     public void OpenLoadout()
     {
+        waitingForWave = false;
         LoadoutUi.Show();
         controller?.SetMouseEnabled(false);
     }
 
+    /// <summary>The deploy button: a dead player then waits for the spawn wave over the level's overview picture.</summary>
     public void CloseLoadout()
     {
         LoadoutUi.Hide();
         controller?.SetMouseEnabled(true);
+        if (!actor || !actor.dead) return;
+        waitingForWave = true;
+        ShowOverview();
+    }
+
+    /// <summary>The level's overview camera instead of the player's own (until the next spawn).</summary>
+    public void ShowOverview()
+    {
+        var scenery = SceneryCamera.instance;
+        if (!scenery || !scenery!.camera) return;
+        DisableCameras();
+        scenery.camera!.enabled = true;
     }
 
     public void Deafen()
