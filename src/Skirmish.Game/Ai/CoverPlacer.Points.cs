@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Skirmish.Engine.Navigation;
 
 namespace Skirmish.Game.Ai;

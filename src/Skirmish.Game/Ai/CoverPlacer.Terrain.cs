@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Skirmish.Game.Ai;
 
 public partial class CoverPlacer

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Skirmish.Game.Ai;
 
 /// <summary>
@@ -20,50 +21,6 @@ public partial class CoverPlacer
         Cover,
         /// <summary>Not clear: the engine's casts decide.</summary>
         Test,
-    }
-
-    /// <summary>
-    /// The shapes the placer's tests can meet, read once from the level's colliders on the graph's layers:
-    /// obstacles in ground-plane buckets, and the terrain fields. Never changed after it is made, so the
-    /// judges of several threads share it.
-    /// </summary>
-    sealed class LevelShapes
-    {
-        public const float BUCKET = 8f;
-
-        public readonly Obstacle[] obstacles;
-        public readonly Dictionary<(int, int), List<int>> buckets = new();
-        public readonly Terrain[] terrains;
-
-        public LevelShapes(int layerMask, float margin)
-        {
-            var list = new List<Obstacle>();
-            var fields = new List<Terrain>();
-            foreach (var c in Object.FindObjectsOfType<Collider>())
-            {
-                if (!c.enabled || c.isTrigger || (layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
-                if (c is TerrainCollider t)
-                {
-                    if (t.heightfield != null) fields.Add(new Terrain(t.transform.position, t.heightfield));
-                    continue;
-                }
-                list.Add(Obstacle.Of(c));
-            }
-            obstacles = list.ToArray();
-            terrains = fields.ToArray();
-            for (int i = 0; i < obstacles.Length; i++)
-            {
-                var b = obstacles[i];
-                for (int z = Cell(b.minZ - margin); z <= Cell(b.maxZ + margin); z++)
-                    for (int x = Cell(b.minX - margin); x <= Cell(b.maxX + margin); x++)
-                    {
-                        if (!buckets.TryGetValue((x, z), out var l)) buckets[(x, z)] = l = new List<int>();
-                        l.Add(i);
-                    }
-            }
-        }
-
-        public static int Cell(float v) => (int)MathF.Floor(v / BUCKET);
     }
 
     /// <summary>Judges the samples of one edge at a time; each thread has its own.</summary>
