@@ -2,7 +2,9 @@ namespace Skirmish.Game.Ai;
 
 /// <summary>
 /// The cover points as saved with the level's graphs (the tags and penalties are part of the graphs
-/// themselves): a version, the count, then position, rotation and type of each point in the order made.
+/// themselves): a version, the count, then the position, facing and type each point was made from, in the
+/// order made. Loading makes them the same way from the same numbers, so a match on loaded points plays
+/// exactly as one on freshly placed points.
 /// </summary>
 public partial class CoverPlacer
 {
@@ -10,7 +12,10 @@ public partial class CoverPlacer
     public const string SAVED_SECTION = "cover";
     /// <summary>Raise when the saved form or the way points are found changes.</summary>
     const int SAVED_VERSION = 1;
-    const int BYTES_PER_POINT = 4 * (3 + 4) + 4;
+    const int BYTES_PER_POINT = 4 * (3 + 3) + 4;
+
+    /// <summary>What the points of the last run or load were made from.</summary>
+    readonly List<(Vector3 position, Vector3 forward, CoverPoint.Type type)> madeFrom = new();
 
     public byte[] SavedData()
     {
@@ -18,15 +23,12 @@ public partial class CoverPlacer
         using (var w = new BinaryWriter(ms))
         {
             w.Write(SAVED_VERSION);
-            w.Write(newCoverPoints.Count);
-            foreach (var p in newCoverPoints)
+            w.Write(madeFrom.Count);
+            foreach (var (p, f, type) in madeFrom)
             {
-                var t = p.transform;
-                var pos = t.position;
-                var rot = t.rotation;
-                w.Write(pos.X); w.Write(pos.Y); w.Write(pos.Z);
-                w.Write(rot.X); w.Write(rot.Y); w.Write(rot.Z); w.Write(rot.W);
-                w.Write((int)p.type);
+                w.Write(p.X); w.Write(p.Y); w.Write(p.Z);
+                w.Write(f.X); w.Write(f.Y); w.Write(f.Z);
+                w.Write((int)type);
             }
         }
         return ms.ToArray();
@@ -38,7 +40,7 @@ public partial class CoverPlacer
     /// </summary>
     public bool LoadSaved(byte[] data)
     {
-        var points = new List<(Vector3 position, Quaternion rotation, CoverPoint.Type type)>();
+        var points = new List<(Vector3 position, Vector3 forward, CoverPoint.Type type)>();
         try
         {
             using var r = new BinaryReader(new MemoryStream(data));
@@ -47,19 +49,19 @@ public partial class CoverPlacer
             if (count < 0 || (long)count * BYTES_PER_POINT != data.Length - 8) return false;
             for (int i = 0; i < count; i++)
             {
-                var pos = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-                var rot = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                var p = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                var f = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
                 int type = r.ReadInt32();
-                if (!Enum.IsDefined((CoverPoint.Type)type) || !float.IsFinite(pos.X + pos.Y + pos.Z)) return false;
-                points.Add((pos, Quaternion.Normalize(rot), (CoverPoint.Type)type));
+                if (!Enum.IsDefined((CoverPoint.Type)type) || !float.IsFinite(p.X + p.Y + p.Z) || MathF.Abs(f.LengthSquared() - 1f) > 1e-3f) return false;
+                points.Add((p, f, (CoverPoint.Type)type));
             }
         }
         catch (EndOfStreamException) { return false; }
 
         DestroyCoverPoints();
         newCoverPoints.Clear();
-        foreach (var (position, rotation, type) in points)
-            newCoverPoints.Add(MakeCoverPoint(position, rotation, type));
+        madeFrom.Clear();
+        foreach (var (p, f, type) in points) newCoverPoints.Add(MakeCoverPoint(p, f, type));
         return true;
     }
 }

@@ -76,6 +76,7 @@ public partial class CoverPlacer : Behaviour
         // The underwater count is reset too, so a second run does not carry the car graph's count of the first.
         nFlat = nNotFlat = nUnderWater = 0;
         newCoverPoints.Clear();
+        madeFrom.Clear();
         DestroyCoverPoints();
 
         var nav = Navigation;
@@ -89,7 +90,7 @@ public partial class CoverPlacer : Behaviour
             foreach (var node in infantry.Nodes) HandleNodePenalty(node);
             PruneCloseCoverPoints(found);
             foreach (var c in found)
-                if (!c.pruned) newCoverPoints.Add(MakeCoverPoint(c.position, Quat.LookRotation(c.forward, Vector3.UnitY), c.type));
+                if (!c.pruned) newCoverPoints.Add(MakeCoverPoint(c.position, c.forward, c.type));
         }
         LogCounts("--- Infantry Graph ---");
 
@@ -135,11 +136,13 @@ public partial class CoverPlacer : Behaviour
             if (p && p.gameObject != gameObject) Object.DestroyImmediate(p.gameObject);
     }
 
-    CoverPoint MakeCoverPoint(Vector3 position, Quaternion rotation, CoverPoint.Type type)
+    /// <summary>A point at <paramref name="position"/> looking along <paramref name="forward"/>, a child of this object.</summary>
+    CoverPoint MakeCoverPoint(Vector3 position, Vector3 forward, CoverPoint.Type type)
     {
+        madeFrom.Add((position, forward, type));
         var go = new GameObject(COVER_POINT_NAME);
         go.transform.SetParent(transform, false);
-        go.transform.SetPositionAndRotation(position, rotation);
+        go.transform.SetPositionAndRotation(position, Quat.LookRotation(forward, Vector3.UnitY));
         var point = go.AddComponent<CoverPoint>();
         point.type = type;
         return point;

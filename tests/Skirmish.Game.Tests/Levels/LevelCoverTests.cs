@@ -60,12 +60,8 @@ public class LevelCoverTests : BattleFixture
             l.OrderBy(p => p.position.X).ThenBy(p => p.position.Z).ThenBy(p => p.position.Y).ThenBy(p => p.forward.X).ThenBy(p => p.forward.Z).ToList();
         var a = Sorted(placed);
         var b = Sorted(restored);
-        for (int i = 0; i < a.Count; i++)
-        {
-            Assert.True(Vector3.Distance(a[i].position, b[i].position) < 1e-3f, $"{b[i].position} loaded where {a[i].position} was placed");
-            Assert.Equal(a[i].type, b[i].type);
-            Assert.True(Vector3.Dot(a[i].forward, b[i].forward) > 0.9999f);
-        }
+        // To the bit: a match on loaded points plays as one on placed points.
+        Assert.Equal(a, b);
         // The tags and penalties came with the graphs.
         Assert.Equal(tags, host.runtime.navigation.GetGraph(NavigationSystem.GRAPH_INFANTRY)!.Nodes.Select(n => n.Tag));
         Assert.Single(Directory.GetFiles(cacheDir, $"nav-{level}-*.bin"));
