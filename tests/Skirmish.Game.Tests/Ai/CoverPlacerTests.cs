@@ -61,14 +61,24 @@ sealed class CoverLevel : IDisposable
         return this;
     }
 
-    /// <summary>Scans the graphs of the level and runs the placer on them.</summary>
+    NavScanSettings Settings => new(NavBounds.FromCenterSize(Vector3.Zero, new Vector3(SIZE, 40f, SIZE)));
+
+    /// <summary>Scans the graphs of the level (once) and runs the placer on them.</summary>
     public CoverPoint[] Place(bool testEverySample = false)
     {
         var nav = world.host.runtime.navigation;
-        if (nav.GetGraph(NavigationSystem.GRAPH_INFANTRY) == null)
-            nav.Scan(geometry, new NavScanSettings(NavBounds.FromCenterSize(new Vector3(0f, 0f, 0f), new Vector3(SIZE, 40f, SIZE))));
+        if (nav.GetGraph(NavigationSystem.GRAPH_INFANTRY) == null) nav.Scan(geometry, Settings);
         placer.testEverySample = testEverySample;
         placer.Generate();
+        return placer.newCoverPoints.ToArray();
+    }
+
+    /// <summary>The level tool's whole run: scan the graphs afresh, then place.</summary>
+    public CoverPoint[] ScanAndPlace()
+    {
+        placer.scanGeometry = geometry;
+        placer.scanSettings = Settings;
+        placer.ScanAndGenerate();
         return placer.newCoverPoints.ToArray();
     }
 }
@@ -164,8 +174,10 @@ public class CoverPlacerTests
     {
         using var level = new CoverLevel().Box(0f, 0f, new Vector3(0.4f, 1f, 6f)).Box(10f, 0f, new Vector3(0.4f, 3f, 6f));
         var first = level.Place();
-        var second = level.Place();
+        var graph = level.world.host.runtime.navigation.GetGraph(NavigationSystem.GRAPH_INFANTRY);
+        var second = level.ScanAndPlace();
 
+        Assert.NotSame(graph, level.world.host.runtime.navigation.GetGraph(NavigationSystem.GRAPH_INFANTRY));
         Assert.NotEmpty(first);
         Assert.Equal(first.Length, second.Length);
         Assert.All(first, p => Assert.False(p, "a point of the first run is still there"));
