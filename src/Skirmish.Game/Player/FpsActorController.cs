@@ -184,7 +184,7 @@ public sealed class FpsActorController : ActorController
         if (inputEnabled)
         {
             for (int i = 0; i < 5; i++)
-                if (Input.GetKeyDown((i + 1).ToString())) actor.SwitchWeapon(i);
+                if (KeyBindings.GetDown(KeyBindings.Slot(i + 1))) actor.SwitchWeapon(i);
             for (int i = 0; i < 8; i++)
                 if (Input.GetKeyDown("f" + (i + 1))) actor.SwitchSeat(i);
             float wheel = Input.GetAxis("Mouse ScrollWheel");
