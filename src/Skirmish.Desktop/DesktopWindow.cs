@@ -54,11 +54,21 @@ public static class DesktopWindow
         bool shot = false;
         var fpsWatch = new Stopwatch();
         int fpsFrames = 0;
+        // Each measured frame's length (ms), for the frame pacing figure.
+        var frameMs = new List<double>();
+        double lastFrameAt = 0;
         while (!Raylib.WindowShouldClose())
         {
             if (o.fpsAfter is float fa && runtime.gameTime >= fa)
             {
-                if (!fpsWatch.IsRunning) { fpsWatch.Start(); FrameProfile.Start(runtime); } else fpsFrames++;
+                if (!fpsWatch.IsRunning) { fpsWatch.Start(); FrameProfile.Start(runtime); }
+                else
+                {
+                    fpsFrames++;
+                    double now = fpsWatch.Elapsed.TotalMilliseconds;
+                    frameMs.Add(now - lastFrameAt);
+                    lastFrameAt = now;
+                }
             }
             float dt = Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.25f);
             if (runtime.render.TakeResolutionRequest() is (int w, int h)) Raylib.SetWindowSize(w, h);
@@ -87,7 +97,12 @@ public static class DesktopWindow
             if (GameContent.QuitRequested) break;
         }
         if (fpsWatch.IsRunning && fpsFrames > 0)
-            Console.WriteLine($"fps: {(fpsFrames / fpsWatch.Elapsed.TotalSeconds).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}");
+        {
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine($"fps: {(fpsFrames / fpsWatch.Elapsed.TotalSeconds).ToString("0.##", c)}");
+            frameMs.Sort();
+            Console.WriteLine($"frame_ms_p99: {frameMs[Math.Min(frameMs.Count - 1, (int)(frameMs.Count * 0.99))].ToString("0.##", c)}");
+        }
         FrameProfile.Print(Console.Out, runtime);
         Closing?.Invoke(runtime);
         runtime.render.backend = null;

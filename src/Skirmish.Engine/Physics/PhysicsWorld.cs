@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     public int bodyCount => bodies.Count + passiveBodies.Count;
 
+    /// <summary>Speed (m/s) below which a body counts as resting (Jitter2's default), and the most turning (rad/s) that can.</summary>
+    const float SLEEP_LINEAR = 0.316f, SLEEP_ANGULAR_MAX = 1f;
+
     /// <summary>Bodies that moved in the last step (the others sleep until something wakes them).</summary>
     public int awakeBodyCount
     {
@@ -454,6 +457,13 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var inertia = new JSymmetricMatrix((float)i11, (float)i12, (float)i13, (float)i22, (float)i23, (float)i33);
         try { jb.SetMassInertia(inertia, m); }
         catch (ArgumentException) { jb.SetMassInertia(JSymmetricMatrix.Identity * (m * 0.1f), m); }
+        // Sleep by kinetic energy per mass, as Jitter2's default linear threshold allows (0.316 m/s): a small
+        // body (a ragdoll's forearm) may turn faster than a large one for the same energy. Limbs resting on
+        // the ground and held by a weak drive keep a tremor of a few tenths of a radian per second that would
+        // otherwise keep a corpse awake for as long as it lies; the cap keeps a visibly swinging limb awake.
+        double perMass = Math.Max(i11, Math.Max(i22, i33)) / m;
+        float angular = (float)Math.Clamp(Math.Sqrt(SLEEP_LINEAR * SLEEP_LINEAR / perMass), SLEEP_LINEAR, SLEEP_ANGULAR_MAX);
+        jb.DeactivationThreshold = (angular, SLEEP_LINEAR);
     }
 
     // ---- keeping Jitter2 in line with the transforms ----
