@@ -68,5 +68,6 @@ public static class GameContent
         ScoreReport.AddFigures(report);
         WeaponStats.AddReportFigures(report);
         AiStats.AddReportFigures(report);
+        Skirmish.Game.Vehicles.VehicleStats.AddReportFigures(report);
     }
 }

@@ -80,6 +80,7 @@ public partial class ActorManager : Behaviour
         MatchStats.Reset();
         WeaponStats.Reset();
         AiStats.Reset();
+        VehicleStats.Reset();
         FillEmptySlotsWithAI();
         CancelInvoke("SpawnWave");
         InvokeRepeating("SpawnWave", 1f, spawnTime);
