@@ -62,12 +62,21 @@ public static class DustbowlLevel
         lb.Link("Old Fort", "Red Base");
         lb.Link("Water Tower", "Red Base");
 
+        // Each base: a motor pool of light cars and trucks beside the road out, a tank and a helicopter.
         lb.Vehicle(VehicleKind.Car, 20f, -246f, 0f, 0);
         lb.Vehicle(VehicleKind.Car, 27f, -250f, 0f, 0);
+        lb.Vehicle(VehicleKind.Car, 36f, -246f, 0f, 0);
+        lb.Vehicle(VehicleKind.Car, -40f, -255f, 0f, 0);
+        lb.Vehicle(VehicleKind.Truck, 38f, -262f, 0f, 0);
+        lb.Vehicle(VehicleKind.Truck, 46f, -262f, 0f, 0);
         lb.Vehicle(VehicleKind.Tank, -12f, -255f, 0f, 0);
         lb.Vehicle(VehicleKind.Helicopter, -22f, -280f, 0f, 0);
         lb.Vehicle(VehicleKind.Car, -20f, 246f, 180f, 1);
         lb.Vehicle(VehicleKind.Car, -27f, 250f, 180f, 1);
+        lb.Vehicle(VehicleKind.Car, -36f, 246f, 180f, 1);
+        lb.Vehicle(VehicleKind.Car, 40f, 255f, 180f, 1);
+        lb.Vehicle(VehicleKind.Truck, -38f, 262f, 180f, 1);
+        lb.Vehicle(VehicleKind.Truck, -46f, 262f, 180f, 1);
         lb.Vehicle(VehicleKind.Tank, 12f, 255f, 180f, 1);
         lb.Vehicle(VehicleKind.Helicopter, 22f, 280f, 180f, 1);
         lb.Vehicle(VehicleKind.Car, -140f, -118f, 40f, -1);

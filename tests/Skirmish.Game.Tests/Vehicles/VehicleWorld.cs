@@ -99,6 +99,31 @@ public class VehicleWorld : BattleFixture
         return vehicle;
     }
 
+    /// <summary>A controller that gives the driving input a test sets.</summary>
+    public sealed class Driver : IdleController
+    {
+        public Vector2 input;
+        public override Vector2 CarInput() => input;
+        public override Vector2 BoatInput() => input;
+    }
+
+    /// <summary>A bot soldier with a <see cref="Driver"/> controller, seated in the vehicle's seat.</summary>
+    public Driver SeatDriver(Vehicle vehicle, int seat = 0)
+    {
+        var go = new GameObject("Driver");
+        go.SetActive(false);
+        var actor = go.AddComponent<Actor>();
+        var driver = go.AddComponent<Driver>();
+        driver.actor = actor;
+        actor.controller = driver;
+        go.SetActive(true);
+        actor.aiControlled = true;
+        host.Step();
+        actor.SpawnAt(vehicle.transform.position + Vector3.UnitX * 5f);
+        Assert.True(actor.EnterSeat(vehicle.seats[seat]));
+        return driver;
+    }
+
     /// <summary>A living soldier of the registry with one standing hit zone.</summary>
     public Actor Soldier(int team, Vector3 position, bool bot = true)
     {
