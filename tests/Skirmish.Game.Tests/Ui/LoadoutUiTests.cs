@@ -103,6 +103,56 @@ public class LoadoutUiTests : IDisposable
         Assert.Equal("", ui.targetSlot);
     }
 
+    [Theory]
+    // Gear 1 keeps what moved up from gear 2; gear 3's item is taken off and named.
+    [InlineData("gear1", "FRAG", "MEDIPACK", "AMMO BAG", "AMMO BAG")]
+    // The item in the place chosen is replaced as asked; the other gear place's is named.
+    [InlineData("gear2", "FRAG", "MEDIPACK", "AMMO BAG", "AMMO BAG")]
+    [InlineData("gear3", "FRAG", "MEDIPACK", "AMMO BAG", "MEDIPACK")]
+    // Nothing else to take off: no word.
+    [InlineData("gear2", "FRAG", "MEDIPACK", null, null)]
+    public void Large_gear_says_which_items_it_took_off(string place, string? gear1, string? gear2, string? gear3, string? removed)
+    {
+        var arsenal = Arsenal();
+        WeaponManager.WeaponEntry? E(string? name) => name == null ? null : arsenal.weapons.Single(w => w.name == name);
+        var ui = Screen();
+        (ui.loadout.gear1, ui.loadout.gear2, ui.loadout.gear3) = (E(gear1), E(gear2), E(gear3));
+        var notice = ui.notice!;
+
+        Choose(ui, place, E("LAUNCHER"));
+        Assert.Equal(removed != null, notice.gameObject.activeSelf);
+        if (removed != null) Assert.Equal(string.Format(Localizor.GetLoc(LoadoutUi.GEAR_REMOVED), "LAUNCHER", removed), notice.text);
+        // The word goes with the next choice or with the screen.
+        ui.OpenArsenal("primary");
+        Assert.False(notice.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 400)]
+    [InlineData(600, 600)]
+    [InlineData(480, 800)]
+    public void The_whole_screen_fits_a_window_of_any_shape(int w, int h)
+    {
+        Arsenal();
+        Engine.Screen.SetResolution(w, h, false);
+        try
+        {
+            var ui = Screen();
+            LoadoutUi.Show();
+            f.Step();
+            var screen = Rect.MinMaxRect(-0.5f, -0.5f, w + 0.5f, h + 0.5f);
+            foreach (var panel in new[] { ui.loadoutContainer!, ui.minimapContainer! })
+                foreach (var rt in panel.GetComponentsInChildren<RectTransform>())
+                {
+                    var r = rt.screenRect;
+                    Assert.True(screen.Contains(new Vector2(r.xMin, r.yMin)) && screen.Contains(new Vector2(r.xMax, r.yMax)), $"{rt.gameObject.name} at {r} leaves a {w} x {h} window");
+                }
+        }
+        finally { Engine.Screen.SetResolution(1280, 720, false); }
+    }
+
     [Fact]
     public void A_large_item_for_gear_2_empties_gear_3_and_stores_minus_one_for_it()
     {

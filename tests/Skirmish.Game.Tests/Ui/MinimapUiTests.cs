@@ -1,6 +1,8 @@
+using Skirmish.Content.Hud;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
 using Skirmish.Game.Player;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
@@ -99,17 +101,35 @@ public class MinimapUiTests : IDisposable
     }
 
     [Fact]
-    public void A_chosen_point_lost_while_dead_reopens_the_loadout_screen()
+    public void A_chosen_point_lost_while_dead_reopens_the_loadout_screen_saying_so_on_the_nearest_point_still_held()
     {
         var (a, b, c, n) = Level();
-        MinimapUi.instance!.SelectSpawnPoint(c);
+        var minimap = MinimapUi.instance!;
+        minimap.SelectSpawnPoint(c);
         Assert.Same(c, MinimapUi.SelectedSpawnPoint());
         Assert.False(LoadoutUi.IsOpen());
 
+        // C falls; of blue's points A is the nearest to it, though the neutral N would be nearer still.
+        n.transform.position = new Vector3(-40f, 0f, -40f);
         c.owner = Team.RED;
-        Assert.Same(c, MinimapUi.SelectedSpawnPoint());
-        Assert.True(LoadoutUi.IsOpen());
         Assert.Null(MinimapUi.SelectedSpawnPoint());
+        Assert.True(LoadoutUi.IsOpen());
+        Assert.Same(a, minimap.selectedSpawnPoint);
+        Assert.Same(HudArt.SpawnPointSelected, ((Image)ButtonOf(a).targetGraphic!).sprite);
+        Assert.Same(HudArt.SpawnPoint, ((Image)ButtonOf(c).targetGraphic!).sprite);
+        var notice = LoadoutUi.instance!.notice!;
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Equal(Localizor.GetLoc(MinimapUi.SPAWN_POINT_LOST), notice.text);
+
+        // Closing the screen (as deploying does) takes the new point and clears the word.
+        LoadoutUi.Hide();
+        Assert.False(notice.gameObject.activeInHierarchy);
+        Assert.Same(a, MinimapUi.SelectedSpawnPoint());
+
+        // With nothing left to the team, nothing is selected and the player waits.
+        a.owner = Team.RED;
+        Assert.Null(MinimapUi.SelectedSpawnPoint());
+        Assert.Same(a, minimap.selectedSpawnPoint);
     }
 
     [Fact]

@@ -48,6 +48,23 @@ public class ArsenalTests
         Assert.Equal(WeaponManager.instance.weapons.Count, WeaponManager.instance.weapons.Select(e => e.name).Distinct().Count());
     }
 
+    [Fact]
+    public void NoTwoItemsShareAPicture()
+    {
+        // The crates look alike side-on; the medical pack's and the ammunition bag's marks tell them apart.
+        // Pictures count as alike when their shapes overlap by more than nine tenths of what either covers.
+        using var w = new WeaponWorld();
+        Arsenal.Create();
+        var shapes = WeaponManager.instance!.weapons.ToDictionary(e => e.name, e => e.image!.texture.GetPixels32().Select(p => p.a > 127).ToArray());
+        foreach (var (a, sa) in shapes)
+            foreach (var (b, sb) in shapes)
+            {
+                if (string.CompareOrdinal(a, b) >= 0 || sa.Length != sb.Length) continue;
+                int both = sa.Zip(sb).Count(p => p.First && p.Second), either = sa.Zip(sb).Count(p => p.First || p.Second);
+                Assert.True(both < 0.9f * either, $"{a} and {b} have the same picture ({both} of {either} pixels shared)");
+            }
+    }
+
     public static IEnumerable<object[]> Entries() => ArsenalDesigns.All.Select(d => new object[] { d.name });
 
     [Theory]
