@@ -1,3 +1,4 @@
+using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 
 namespace Skirmish.Game.Vehicles;
@@ -5,18 +6,17 @@ namespace Skirmish.Game.Vehicles;
 /// <summary>
 /// Where a soldier getting out is put: the seat's own exit when a standing soldier fits there, else the
 /// nearest place that is free (the other seats' exits, then rings round the vehicle), on the floor below it
-/// or over water; never inside a wall, a vehicle or under the ground. The roof of the vehicle is the last resort.
+/// or over water; never inside a wall, a vehicle, on a steep slope or under the ground. The roof of the vehicle
+/// is the last resort.
 /// </summary>
 public partial class Seat
 {
-    /// <summary>The standing soldier tested for room: the capsule of the soldier templates.</summary>
-    const float SOLDIER_RADIUS = 0.35f;
-    const float SOLDIER_HEIGHT = 1.8f;
-    /// <summary>Gap kept between the tested capsule and the floor, so slopes up to 30° leave room.</summary>
     const float FLOOR_CLEARANCE = 0.1f;
     /// <summary>How far above a place its floor may lie (a kerb, a step) and how far below (a drop).</summary>
     const float STEP_UP = 1.2f;
     const float MAX_DROP = 3f;
+    /// <summary>Floors steeper than 45° are no place to stand.</summary>
+    const float MIN_FLOOR_UP = 0.7f;
     /// <summary>Anything overhead within this height means the place is under a roof or under the ground.</summary>
     const float HEADROOM_PROBE = 50f;
     const int RING_DIRECTIONS = 12;
@@ -61,14 +61,15 @@ public partial class Seat
     {
         feet = c;
         if (Physics.Raycast(c + Vector3.UnitY * STEP_UP, -Vector3.UnitY, out var floor, STEP_UP + MAX_DROP, MASK_SOLID, QueryTriggerInteraction.Ignore))
+        {
+            if (floor.normal.Y < MIN_FLOOR_UP) return false;
             feet = floor.point;
+        }
         else if (!WaterLevel.InWater(c - Vector3.UnitY * MAX_DROP))
             return false;
         if (Physics.Raycast(feet + Vector3.UnitY * FLOOR_CLEARANCE, Vector3.UnitY, HEADROOM_PROBE, Layers.MASK_LEVEL, QueryTriggerInteraction.Ignore))
             return false;
-        var bottom = feet + Vector3.UnitY * (SOLDIER_RADIUS + FLOOR_CLEARANCE);
-        var top = feet + Vector3.UnitY * (SOLDIER_HEIGHT - SOLDIER_RADIUS);
-        return !Physics.CheckCapsule(bottom, top, SOLDIER_RADIUS, MASK_SOLID, QueryTriggerInteraction.Ignore);
+        return SpawnClearance.IsFree(feet);
     }
 
     /// <summary>On top of the vehicle: what a ray from high above meets first at its centre.</summary>
@@ -77,6 +78,6 @@ public partial class Seat
         var from = center + Vector3.UnitY * ROOF_PROBE_HEIGHT;
         return Physics.Raycast(from, -Vector3.UnitY, out var hit, ROOF_PROBE_HEIGHT * 2f, MASK_SOLID, QueryTriggerInteraction.Ignore)
             ? hit.point
-            : center + Vector3.UnitY * SOLDIER_HEIGHT;
+            : center + Vector3.UnitY * SpawnClearance.HEIGHT;
     }
 }

@@ -8,8 +8,7 @@ namespace Skirmish.Game.Tests.Vehicles;
 public sealed class SeatExitTests : VehicleWorld
 {
     /// <summary>True when a standing soldier at these feet overlaps no level geometry or vehicle.</summary>
-    static bool Free(Vector3 feet)
-        => !Physics.CheckCapsule(feet + Vector3.UnitY * 0.45f, feet + Vector3.UnitY * 1.45f, 0.35f, Layers.MASK_LEVEL_AND_VEHICLES, QueryTriggerInteraction.Ignore);
+    static bool Free(Vector3 feet) => Skirmish.Game.Battle.SpawnClearance.IsFree(feet);
 
     Actor SeatedIn(Vehicle v, int seat)
     {
@@ -56,10 +55,12 @@ public sealed class SeatExitTests : VehicleWorld
         host.Step();
         a.LeaveSeat();
         var p = a.transform.position;
-        float ground = p.X < -1.2f ? (-1.2f - p.X) * 1.5f : 0f;
+        Assert.True(Physics.Raycast(p + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, Layers.MASK_LEVEL));
+        float ground = hit.point.Y;
         Assert.True(p.Y >= ground - 0.05f, $"put at {p}, ground at {ground}");
         Assert.True(p.Y <= ground + 0.05f, $"put at {p}, ground at {ground}");
         Assert.True(Free(p), $"put at {p}");
+        Assert.True(hit.normal.Y > 0.7f, $"put on a slope at {p}");
     }
 
     [Fact]
