@@ -216,7 +216,8 @@ public static class DustbowlLevel
             var p0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 100f;
             var p1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 100f;
             var mid = (p0 + p1) * 0.5f;
-            if (!lb.IsClear(mid.X, mid.Y, 4f) || lb.Rand(s, 5000 + i) < 0.3f) continue;
+            // Neither its middle nor its ends may reach into a road: the roads run into town between them.
+            if (!lb.IsClear(mid.X, mid.Y, 4f) || !lb.IsClear(p0.X, p0.Y, 1.5f) || !lb.IsClear(p1.X, p1.Y, 1.5f) || lb.Rand(s, 5000 + i) < 0.3f) continue;
             lb.Wall(p0, p1, lb.Rand(s, 5100 + i) < 0.5f ? 1.1f : 3f, 1f, Palette.AdobeDark, BlockRole.Wall);
         }
     }

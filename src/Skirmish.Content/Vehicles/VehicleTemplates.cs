@@ -18,7 +18,7 @@ public static class VehicleTemplates
     public const string TRUCK = "Transport Truck";
     public const string PATROL_BOAT = "Patrol Boat";
 
-    /// <summary>A seat: its place and heading on the vehicle (feet at the place), kind, shelter and exit (seat frame).</summary>
+    /// <summary>A seat: its place (where the hips rest) and heading on the vehicle, kind, shelter and exit (seat frame, to the ground).</summary>
     readonly record struct SeatPlace(Vector3 at, float yaw, Seat.Type type, bool enclosed, Vector3 exit);
 
     readonly record struct WheelPlace(Vector3 at, bool motor, bool steer);
@@ -31,6 +31,7 @@ public static class VehicleTemplates
         public string name = "";
         public float mass, drag, angularDrag, health, burnTime, crashMultiplier;
         public Func<int, Mesh> model = _ => new Mesh();
+        public Mesh glass = null!;
         public Texture2D blip = null!;
         public Box[] hull = [];
         public SeatPlace[] seats = [];
@@ -60,14 +61,14 @@ public static class VehicleTemplates
         v = new Design
         {
             name = LIGHT_CAR, mass = 1100f, drag = 0.15f, angularDrag = 0.6f, health = 800f, burnTime = 6f, crashMultiplier = 12f,
-            model = VehicleModels.LightCar, blip = VehicleBlips.Car,
-            hull = [new(new Vector3(0f, 0.85f, 0f), new Vector3(1.85f, 0.65f, 4.1f)), new(new Vector3(0f, 1.35f, 0.55f), new Vector3(1.7f, 0.7f, 0.15f))],
+            model = VehicleModels.LightCar, glass = VehicleModels.LightCarGlass, blip = VehicleBlips.Car,
+            hull = [new(new Vector3(0f, 0.75f, 0f), new Vector3(1.85f, 0.5f, 4.1f)), new(new Vector3(0f, 1.57f, 0.85f), new Vector3(1.7f, 1.15f, 0.15f))],
             seats =
             [
-                new(new Vector3(-0.45f, 0.62f, 0.17f), 0f, Seat.Type.Driver, false, new Vector3(-1.45f, -0.6f, 0f)),
-                new(new Vector3(0.45f, 0.62f, 0.17f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -0.6f, 0f)),
-                new(new Vector3(0.45f, 0.95f, -1.25f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -0.95f, 0f)),
-                new(new Vector3(-0.45f, 0.62f, -0.88f), 0f, Seat.Type.Passenger, false, new Vector3(-1.45f, -0.6f, 0f)),
+                new(new Vector3(-0.45f, 1.07f, 0.12f), 0f, Seat.Type.Driver, false, new Vector3(-1.45f, -1.07f, 0f)),
+                new(new Vector3(0.45f, 1.07f, 0.12f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -1.07f, 0f)),
+                new(new Vector3(0.45f, 1.2f, -1.15f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -1.2f, 0f)),
+                new(new Vector3(-0.45f, 1.07f, -0.88f), 0f, Seat.Type.Passenger, false, new Vector3(-1.45f, -1.07f, 0f)),
             ],
             avoidance = new Vector2(1.0f, 2.1f), pathingRadius = 2f,
             ramHalf = new Vector3(0.95f, 0.45f, 0.5f), ramCenter = new Vector3(0f, 0.9f, 1.75f),
@@ -77,7 +78,7 @@ public static class VehicleTemplates
         wheelRadius = 0.38f, wheelWidth = 0.28f, suspension = 0.3f, spring = 35000f, damper = 4500f,
         maxTorque = 300f, maxSteer = 35f, turningRadius = 6f,
         wheels = [new(new Vector3(-0.84f, 0.53f, 1.3f), true, true), new(new Vector3(0.84f, 0.53f, 1.3f), true, true), new(new Vector3(-0.84f, 0.53f, -1.25f), true, false), new(new Vector3(0.84f, 0.53f, -1.25f), true, false)],
-        steeringWheelAt = new Vector3(-0.45f, 1.32f, 0.5f), steeringWheelTilt = 25f,
+        steeringWheelAt = new Vector3(-0.45f, 1.42f, 0.52f), steeringWheelTilt = 25f,
     };
 
     static readonly CarDesign TruckDesign = new()
@@ -85,21 +86,21 @@ public static class VehicleTemplates
         v = new Design
         {
             name = TRUCK, mass = 2600f, drag = 0.12f, angularDrag = 0.8f, health = 1500f, burnTime = 9f, crashMultiplier = 10f,
-            model = VehicleModels.Truck, blip = VehicleBlips.Truck,
+            model = VehicleModels.Truck, glass = VehicleModels.TruckGlass, blip = VehicleBlips.Truck,
             hull =
             [
                 new(new Vector3(0f, 0.85f, 0.1f), new Vector3(1.1f, 0.3f, 6.7f)),
-                new(new Vector3(0f, 1.8f, 2.75f), new Vector3(2.3f, 1.65f, 2.7f)),
+                new(new Vector3(0f, 1.9f, 2.75f), new Vector3(2.3f, 1.8f, 2.7f)),
                 new(new Vector3(0f, 1.45f, -1.15f), new Vector3(2.3f, 0.7f, 4.6f)),
             ],
             seats =
             [
-                new(new Vector3(-0.5f, 1.2f, 2.25f), 0f, Seat.Type.Driver, true, new Vector3(-1.6f, -1.2f, 0f)),
-                new(new Vector3(0.5f, 1.2f, 2.25f), 0f, Seat.Type.Passenger, true, new Vector3(1.6f, -1.2f, 0f)),
-                new(new Vector3(-0.6f, 1.21f, -0.25f), 90f, Seat.Type.Passenger, false, new Vector3(0f, -1.21f, -1.5f)),
-                new(new Vector3(0.6f, 1.21f, -0.25f), -90f, Seat.Type.Passenger, false, new Vector3(0f, -1.21f, -1.5f)),
-                new(new Vector3(-0.6f, 1.21f, -2.05f), 90f, Seat.Type.Passenger, false, new Vector3(0f, -1.21f, -1.5f)),
-                new(new Vector3(0.6f, 1.21f, -2.05f), -90f, Seat.Type.Passenger, false, new Vector3(0f, -1.21f, -1.5f)),
+                new(new Vector3(-0.5f, 1.6f, 2.25f), 0f, Seat.Type.Driver, true, new Vector3(-1.6f, -1.6f, 0f)),
+                new(new Vector3(0.5f, 1.6f, 2.25f), 0f, Seat.Type.Passenger, true, new Vector3(1.6f, -1.6f, 0f)),
+                new(new Vector3(-0.78f, 1.72f, -0.25f), 90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
+                new(new Vector3(0.78f, 1.72f, -0.25f), -90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
+                new(new Vector3(-0.78f, 1.72f, -2.05f), 90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
+                new(new Vector3(0.78f, 1.72f, -2.05f), -90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
             ],
             avoidance = new Vector2(1.25f, 3.7f), pathingRadius = 3f,
             ramHalf = new Vector3(1.15f, 0.6f, 0.5f), ramCenter = new Vector3(0f, 1.2f, 3.8f),
@@ -122,14 +123,14 @@ public static class VehicleTemplates
     static readonly Design BoatDesign = new()
     {
         name = PATROL_BOAT, mass = 1800f, drag = 0.8f, angularDrag = 1.5f, health = 700f, burnTime = 6f, crashMultiplier = 10f,
-        model = VehicleModels.PatrolBoat, blip = VehicleBlips.Boat,
+        model = VehicleModels.PatrolBoat, glass = VehicleModels.PatrolBoatGlass, blip = VehicleBlips.Boat,
         hull = [new(new Vector3(0f, 0f, -0.2f), new Vector3(2.5f, 1.0f, 6.4f)), new(new Vector3(0f, 1.1f, 0.55f), new Vector3(1.3f, 1.2f, 0.8f))],
         seats =
         [
-            new(new Vector3(0f, 0.3f, -0.05f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -0.3f, 0f)),
-            new(new Vector3(0f, 0.3f, 1.75f), 0f, Seat.Type.Passenger, false, new Vector3(1.95f, -0.3f, 0f)),
-            new(new Vector3(-0.7f, 0.3f, -1.75f), 0f, Seat.Type.Passenger, false, new Vector3(-1.3f, -0.3f, 0f)),
-            new(new Vector3(0.7f, 0.3f, -1.75f), 0f, Seat.Type.Passenger, false, new Vector3(1.3f, -0.3f, 0f)),
+            new(new Vector3(0f, 0.86f, -0.32f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -0.86f, 0f)),
+            new(new Vector3(0f, 0.76f, 1.65f), 0f, Seat.Type.Passenger, false, new Vector3(1.95f, -0.76f, 0f)),
+            new(new Vector3(-0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(-1.3f, -0.76f, 0f)),
+            new(new Vector3(0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(1.3f, -0.76f, 0f)),
         ],
         avoidance = new Vector2(1.3f, 3.7f), pathingRadius = 4f,
         ramHalf = new Vector3(1.2f, 0.6f, 0.6f), ramCenter = new Vector3(0f, 0.3f, 3.2f),
@@ -237,6 +238,7 @@ public static class VehicleTemplates
         engine.maxDistance = 300f;
         engine.volume = 0.8f;
         ModelBuilder.Instance("Body", d.model(team), go.transform).layer = Layers.VEHICLE;
+        ModelBuilder.Instance("Glass", d.glass, go.transform, VehicleModels.Glass).layer = Layers.VEHICLE;
         for (int i = 0; i < d.hull.Length; i++)
         {
             var h = Child(go, "Hull " + i, d.hull[i].center, Layers.VEHICLE);
@@ -300,8 +302,8 @@ public static class VehicleTemplates
         so.transform.localRotation = Quat.Euler(0f, p.yaw, 0f);
         var trigger = so.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 0.7f, 0f);
-        trigger.size = new Vector3(0.75f, 1.3f, 0.8f);
+        trigger.center = new Vector3(0f, 0.2f, 0.1f);
+        trigger.size = new Vector3(0.75f, 1.4f, 0.9f);
         var seat = so.AddComponent<Seat>();
         seat.vehicle = v;
         seat.type = p.type;

@@ -15,6 +15,8 @@ public partial class Seat
     /// <summary>How far above a place its floor may lie (a kerb, a step) and how far below (a drop).</summary>
     const float STEP_UP = 1.2f;
     const float MAX_DROP = 3f;
+    /// <summary>Feet this far under the water surface: deep enough to swim at once.</summary>
+    const float WADE_DEPTH = 1.6f;
     /// <summary>Floors steeper than 45° are no place to stand.</summary>
     const float MIN_FLOOR_UP = 0.7f;
     /// <summary>Anything overhead within this height means the place is under a roof or under the ground.</summary>
@@ -67,6 +69,8 @@ public partial class Seat
         }
         else if (!WaterLevel.InWater(c - Vector3.UnitY * MAX_DROP))
             return false;
+        // Over deep water the soldier comes out swimming, not standing on the bottom.
+        if (WaterLevel.InWater(feet)) feet.Y = MathF.Max(feet.Y, WaterLevel.height - WADE_DEPTH);
         if (Physics.Raycast(feet + Vector3.UnitY * FLOOR_CLEARANCE, Vector3.UnitY, HEADROOM_PROBE, Layers.MASK_LEVEL, QueryTriggerInteraction.Ignore))
             return false;
         return SpawnClearance.IsFree(feet);
