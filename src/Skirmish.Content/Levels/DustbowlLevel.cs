@@ -79,8 +79,12 @@ public static class DustbowlLevel
         lb.Vehicle(VehicleKind.Truck, -46f, 262f, 180f, 1);
         lb.Vehicle(VehicleKind.Tank, 12f, 255f, 180f, 1);
         lb.Vehicle(VehicleKind.Helicopter, 22f, 280f, 180f, 1);
-        lb.Vehicle(VehicleKind.Car, -140f, -118f, 40f, -1);
-        lb.Vehicle(VehicleKind.Car, towerX - 18f, 140f, 200f, -1);
+        // Cars left in the field, one at every capture point, where the fighting is.
+        lb.Vehicle(VehicleKind.Car, -151.8f, -133.2f, 255f, -1);
+        lb.Vehicle(VehicleKind.Car, crossingX, -97f, 90f, -1);
+        lb.Vehicle(VehicleKind.Car, 3.5f, 6.1f, 300f, -1);
+        lb.Vehicle(VehicleKind.Car, -163f, 90f, 0f, -1);
+        lb.Vehicle(VehicleKind.Car, towerX, 143f, 90f, -1);
 
         Vegetation(lb);
 

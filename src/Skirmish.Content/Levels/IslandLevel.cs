@@ -90,8 +90,13 @@ public static class IslandLevel
         lb.Vehicle(VehicleKind.Boat, 4f, 348f, 0f, 1);
         lb.Vehicle(VehicleKind.Boat, 292f, 23.5f, 90f, -1);
         lb.Vehicle(VehicleKind.Boat, 292f, 36.5f, 270f, -1);
-        lb.Vehicle(VehicleKind.Car, 170f, -132f, 300f, -1);
+        // Cars left in the field: on the harbour road, and at the capture points where the fighting is.
         lb.Vehicle(VehicleKind.Car, 188f, 52f, 270f, -1);
+        lb.Vehicle(VehicleKind.Car, 145.1f, -154.9f, 135f, -1);
+        lb.Vehicle(VehicleKind.Car, -143.9f, -211.5f, 330f, -1);
+        lb.Vehicle(VehicleKind.Car, 7f, 10f, 0f, -1);
+        lb.Vehicle(VehicleKind.Car, 26.1f, 163.5f, 330f, -1);
+        lb.Vehicle(VehicleKind.Car, -143.9f, 208.5f, 330f, -1);
 
         Vegetation(lb);
 

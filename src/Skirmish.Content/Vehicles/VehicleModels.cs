@@ -181,7 +181,7 @@ public static class VehicleModels
             b.Box(new Vector3(0f, 0.85f, 0.55f), new Vector3(1.3f, 1.1f, 0.8f), Shade(paint, 1.15f))
              .Box(new Vector3(0f, 2.05f, 0.55f), new Vector3(1.4f, 0.06f, 1.0f), HullGrey)
              .Cylinder(new Vector3(0.45f, 2.35f, 0.4f), 0.03f, 0.6f, C.Steel, 5, upright: true)   // the aerial mast
-             .Box(new Vector3(0f, 0.55f, -0.38f), new Vector3(0.6f, 0.5f, 0.5f), Seat)
+             .Box(new Vector3(0f, 0.55f, -0.68f), new Vector3(0.6f, 0.5f, 0.5f), Seat)
              .Box(new Vector3(0f, 0.5f, 1.6f), new Vector3(0.55f, 0.4f, 0.45f), Seat)
              .Box(new Vector3(-0.7f, 0.5f, -1.93f), new Vector3(0.5f, 0.4f, 0.5f), Seat)
              .Box(new Vector3(0.7f, 0.5f, -1.93f), new Vector3(0.5f, 0.4f, 0.5f), Seat);

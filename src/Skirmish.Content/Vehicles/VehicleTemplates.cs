@@ -127,7 +127,7 @@ public static class VehicleTemplates
         hull = [new(new Vector3(0f, 0f, -0.2f), new Vector3(2.5f, 1.0f, 6.4f)), new(new Vector3(0f, 1.1f, 0.55f), new Vector3(1.3f, 1.2f, 0.8f))],
         seats =
         [
-            new(new Vector3(0f, 0.86f, -0.32f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -0.86f, 0f)),
+            new(new Vector3(0f, 0.86f, -0.62f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -0.86f, 0f)),
             new(new Vector3(0f, 0.76f, 1.65f), 0f, Seat.Type.Passenger, false, new Vector3(1.95f, -0.76f, 0f)),
             new(new Vector3(-0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(-1.3f, -0.76f, 0f)),
             new(new Vector3(0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(1.3f, -0.76f, 0f)),
