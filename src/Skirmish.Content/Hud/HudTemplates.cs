@@ -1,3 +1,4 @@
+using Skirmish.Game.Common;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Ui;
 
@@ -61,7 +62,7 @@ public static class HudTemplates
 
     static UiBuilder Root(string name)
     {
-        var go = new GameObject(name) { layer = 5 };
+        var go = new GameObject(name) { layer = Layers.UI };
         return UiBuilder.Of(go);
     }
 

@@ -120,6 +120,7 @@ public class ScoreUi : Behaviour
         if (s.victoryText) s.victoryText!.text = Localizor.GetLoc(blue ? "BLUE TEAM IS" : "RED TEAM IS");
         s.Record();
         s.Invoke(nameof(HideVictoryScreen), VICTORY_SCREEN_SECONDS);
+        MatchEvents.RaiseMatchEnded(result);
     }
 
     /// <summary>Hides the victory screen and leaves the battle for the main menu.</summary>

@@ -1,6 +1,7 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Player;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Vehicles;
 
@@ -121,7 +122,8 @@ public partial class Vehicle
                 // A soldier whose own seat bookkeeping failed is still let go of here.
                 if (seat.IsOccupied()) seat.OccupantLeft();
                 bool wasAlive = !soldier.dead;
-                soldier.Damage(seat.enclosed ? DEATH_HEALTH_DAMAGE_ENCLOSED : 0f, DEATH_BALANCE_DAMAGE, true, at, Vector3.UnitZ, Vector3.UnitY * DEATH_PUSH);
+                soldier.Damage(new DamageSource(null, null, byVehicle: true), seat.enclosed ? DEATH_HEALTH_DAMAGE_ENCLOSED : 0f, DEATH_BALANCE_DAMAGE, true,
+                    at, Vector3.UnitZ, Vector3.UnitY * DEATH_PUSH);
                 if (wasAlive && soldier.dead) VehicleStats.RecordKill();
             }
             seat.gameObject.SetActive(false);

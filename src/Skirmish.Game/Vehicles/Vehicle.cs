@@ -267,7 +267,7 @@ public partial class Vehicle : Behaviour
             if (!zone) continue;
             bool wasAlive = zone!.parent is Actor a && !a.dead;
             if (!zone.RigidbodyHit(body, ramHits[i].point)) continue;
-            if (playerDrives) Ui.IngameUi.Hit();
+            if (playerDrives) MatchEvents.RaisePlayerHit();
             if (wasAlive && zone.parent is Actor victim && victim.dead) VehicleStats.RecordKill();
         }
     }

@@ -82,6 +82,9 @@ public class NoticeJointTests
     public void Layer_collision_matrix_and_ignored_pairs_let_bodies_pass()
     {
         var host = new HeadlessHost();
+        // The engine has no layers of its own: the caller's matrix decides.
+        Assert.False(Skirmish.Engine.Physics.GetIgnoreLayerCollision(8, 10));
+        Skirmish.Engine.Physics.IgnoreLayerCollision(8, 10);
         var floorA = Fx.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), layer: 8);
         Fx.Box(new Vector3(10, -0.5f, 0), new Vector3(4, 1, 4), layer: 0);
         var a = Fx.Sphere(new Vector3(0, 2, 0), 0.5f, layer: 10, body: true);
@@ -146,11 +149,8 @@ public class NoticeJointTests
         j.slerpDrive = new JointDrive(1000f, 30f, 1e13f);
         j.axis = Vector3.UnitX; j.secondaryAxis = Vector3.UnitY;
         var target = Quat.AngleAxis(40, Vector3.UnitY);
-        // the extension's formula: target = W⁻¹ · wished⁻¹ · start · W, with W from the axes
-        var fwd = Vector3.Normalize(Vector3.Cross(j.axis, j.secondaryAxis));
-        var up = Vector3.Normalize(Vector3.Cross(fwd, j.axis));
-        var W = Quat.LookRotation(fwd, up);
-        j.targetRotation = Quaternion.Inverse(W) * Quaternion.Inverse(target) * Quaternion.Identity * W;
+        // The joint's frame is the body's own here; the drive's target is the inverse of the wished turn.
+        j.targetRotation = Quaternion.Inverse(target);
         host.RunFor(3f);
         Assert.True(Quat.Angle(go.transform.rotation, target) < 2f, $"angle {Quat.Angle(go.transform.rotation, target)}");
     }

@@ -1,4 +1,6 @@
+using Skirmish.Content.Samples;
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Content.Levels;
 using Skirmish.Content.Templates;
 using Skirmish.Engine.Navigation;
@@ -12,12 +14,9 @@ namespace Skirmish.Game.Tests.Levels;
 /// <summary>The battle levels as scenes: loaded headless, with their physics, cameras, lights and graphs.</summary>
 public class LevelSceneTests : BattleFixture
 {
-    readonly string cacheDir = Path.Combine(Path.GetTempPath(), "skirmish-scene-tests-" + Environment.ProcessId);
-
     public LevelSceneTests()
     {
         host.frameStep = 1f / 30f;
-        LevelNavigation.cacheDirectoryOverride = cacheDir;
         GameContent.Install();
     }
 
@@ -26,8 +25,6 @@ public class LevelSceneTests : BattleFixture
         base.Dispose();
         // The command-line options are process-wide: later tests must not inherit this one's bot count.
         GameContent.Install();
-        LevelNavigation.cacheDirectoryOverride = null;
-        try { Directory.Delete(cacheDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     LevelLayout Load(string level)
@@ -112,7 +109,7 @@ public class LevelSceneTests : BattleFixture
     {
         // The match of a level opened on its own: its managers come from "_Managers", its bots from the bot
         // template, 32 a side as the command line asks, brought to life by the first spawn waves at the bases.
-        GameContent.Install(new StartOptions(botsPerTeam: 32));
+        GameContent.Install(StartOptions.WithBots(32));
         host.runtime.LoadSceneNow(SceneManager.IndexOf(DustbowlLevel.NAME));
         var L = LevelCatalog.Get(DustbowlLevel.NAME);
         var registry = ActorManager.instance!;

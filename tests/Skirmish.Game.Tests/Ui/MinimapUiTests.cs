@@ -140,16 +140,17 @@ public class MinimapUiTests : IDisposable
         var panel = ui.ingameParent!;
         Assert.Equal(new Vector2(0f, -1f), panel.anchorMin);
 
+        // A full slide takes a twentieth of a second: frames of 1/64 s move it 20/64 of the way each.
         MinimapUi.TouchOpenMinimap();
         f.Step(2);
         float open = ui.minimapOpenness;
-        Assert.InRange(open, 0.6f, 0.65f);
-        Assert.Equal(Mathf.Lerp(-1f, 0f, open), panel.anchorMin.Y, 4);
-        Assert.Equal(Mathf.Lerp(0f, 1f, open), panel.anchorMax.Y, 4);
+        Assert.Equal(0.625f, open, 4);
+        Assert.Equal(-0.375f, panel.anchorMin.Y, 4);
+        Assert.Equal(0.625f, panel.anchorMax.Y, 4);
 
         MinimapUi.TouchOpenMinimap();
         f.Step();
-        Assert.Equal(open - 20f * UiFixture.FRAME, ui.minimapOpenness, 4);
+        Assert.Equal(0.3125f, ui.minimapOpenness, 4);
         f.Step(2);
         Assert.Equal(0f, ui.minimapOpenness);
         Assert.Equal(new Vector2(1f, 0f), panel.anchorMax);
@@ -246,7 +247,7 @@ public class MinimapUiTests : IDisposable
         f.Step(2);
         var blip = BlipOf(soldier);
         Assert.Same(vehicle.blip, blip.image!.sprite!.texture);
-        Assert.Equal(new Vector3(ActorBlip.VEHICLE_BLIP_SIZE, ActorBlip.VEHICLE_BLIP_SIZE, 1f), blip.transform.localScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), blip.transform.localScale);
         var up = Vector3.Transform(Vector3.UnitY, blip.transform.localRotation);
         Assert.True(up.Y < -0.99f, $"up axis {up}");
 

@@ -1,4 +1,4 @@
-using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Content.Levels;
 using Skirmish.Content.Vehicles;
 using Skirmish.Game.Common;
@@ -41,9 +41,9 @@ public sealed class LevelDriveTests
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    static (HeadlessMatch match, RouteDriver driver) Drive(string level, Template template, Vector3[] route)
+    static (HeadlessGame match, RouteDriver driver) Drive(string level, Template template, Vector3[] route)
     {
-        var m = HeadlessMatch.Start(level, 5, new StartOptions(botsPerTeam: 0));
+        var m = HeadlessGame.Start(level, 5, StartOptions.WithBots(0));
         m.RunUntil(2);
         var L = LevelCatalog.Get(level);
         var start = route[0];

@@ -1,4 +1,4 @@
-using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Content.Levels;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
@@ -15,7 +15,7 @@ public sealed class LevelVehicleTests
     public void Every_marker_with_a_vehicle_kind_makes_one_that_settles_where_it_stands(string level)
     {
         var L = LevelCatalog.Get(level);
-        var m = HeadlessMatch.Start(level, 3, new StartOptions(botsPerTeam: 0));
+        var m = HeadlessGame.Start(level, 3, StartOptions.WithBots(0));
         m.RunUntil(12);
         var vehicles = ActorManager.instance!.vehicles;
         var made = L.vehicles.Where(v => v.kind is VehicleKind.Car or VehicleKind.Truck or VehicleKind.Boat).ToList();

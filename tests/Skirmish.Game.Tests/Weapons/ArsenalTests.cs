@@ -254,9 +254,22 @@ public class ArsenalTests
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RECON LRR") };
         a.SpawnAt(Vector3.Zero);
+        // A bot aiming the same rifle beside the player never swaps its model for the scope.
+        var (bot, bc) = w.Soldier(new Vector3(3f, 0f, 0f), bot: true, spawn: false);
+        bc.loadout = c.loadout;
+        bot.SpawnAt(new Vector3(3f, 0f, 0f));
         w.RunFor(1.5f);
         var rifle = Assert.IsType<ScopedWeapon>(a.activeWeapon);
+        var botRifle = Assert.IsType<ScopedWeapon>(bot.activeWeapon);
         Assert.False(rifle.scope!.activeSelf);
+        c.aim = bc.aim = true;
+        w.RunFor(0.5f);
+        Assert.True(bot.aiming);
+        Assert.False(botRifle.scope!.activeSelf);
+        Assert.Contains(botRifle.renderers, r => r.enabled);
+        c.aim = false;
+        w.RunFor(0.5f);
+        Assert.False(rifle.scope.activeSelf);
         c.aim = true;
         w.RunFor(0.1f);
         Assert.False(rifle.scope.activeSelf);
