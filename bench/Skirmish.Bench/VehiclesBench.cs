@@ -24,8 +24,8 @@ public static class VehiclesBench
 
     public static void Run(Action<string, double> report)
     {
-        // A first, small run so that compiling the code paths is not measured.
-        Measure(8);
+        // A first run, not reported, so that compiling the code paths (and what first happens once, like the first crash) is not measured.
+        Measure(32);
         foreach (int n in new[] { 32, 64 })
         {
             var (mean, max, moving) = Measure(n);
@@ -55,6 +55,10 @@ public static class VehiclesBench
         host.Step(10);
         foreach (var car in cars) Seat(car);
         host.Step(WARMUP_STEPS);
+        // What the earlier worlds left behind is collected now, not in the middle of the measured steps.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         double sum = 0, max = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < STEPS; i++)
