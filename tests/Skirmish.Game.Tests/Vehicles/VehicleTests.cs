@@ -248,4 +248,34 @@ public sealed class VehicleTests : VehicleWorld
         host.RunFor(5f / speed + 0.5f);
         Assert.Equal(1000f - damage, v.health, 1);
     }
+
+    [Fact]
+    public void The_block_sensor_reaches_as_far_ahead_as_the_vehicle_goes_in_the_given_time()
+    {
+        Ground();
+        var v = MakeVehicle<Vehicle>(new Vector3(0f, 0.5f, 0f), configure: x =>
+        {
+            var sensor = new GameObject("Block Sensor");
+            sensor.transform.SetParent(x.transform, false);
+            sensor.transform.localPosition = new Vector3(0f, 0.9f, 2.2f);
+            sensor.transform.localScale = new Vector3(2f, 1.2f, 1f);
+            x.blockSensor = sensor.transform;
+        });
+        var near = Soldier(Team.BLUE, new Vector3(0f, 0f, 4f));
+        var far = Soldier(Team.BLUE, new Vector3(0.5f, 0f, 9f));
+        var buffer = new Collider[8];
+        Assert.True(v.HasBlockSensor());
+        // Standing still the sensor is 0.1 m deep: nothing lies within it.
+        Assert.Equal(0, v.BlockTest(buffer, 1f, Layers.MASK_HITBOX));
+        v.rigidbody!.velocity = new Vector3(0f, 0f, 8f);
+        int n = v.BlockTest(buffer, 1f, Layers.MASK_HITBOX);
+        var owners = buffer.Take(n).Select(c => c.GetComponent<Hitbox>()!.parent).ToList();
+        Assert.Contains(near, owners);
+        Assert.Contains(far, owners);
+        Assert.Equal(new Vector3(2f, 1.2f, 8f), v.blockSensor!.localScale);
+        n = v.BlockTest(buffer, 0.5f, Layers.MASK_HITBOX);
+        owners = buffer.Take(n).Select(c => c.GetComponent<Hitbox>()!.parent).ToList();
+        Assert.Contains(near, owners);
+        Assert.DoesNotContain(far, owners);
+    }
 }
