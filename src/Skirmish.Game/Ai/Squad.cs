@@ -68,28 +68,40 @@ public class Squad
 
     public bool HasTargetSpawnPoint() => targetSpawnPoint;
 
-    /// <summary>An own point is worth going to while it is not safe; any other point always.</summary>
-    public bool ShouldGotoSpawnPoint(SpawnPoint spawnPoint) => spawnPoint.owner != LeaderTeam || !spawnPoint.IsSafe();
+    /// <summary>An own point is worth going to while it is not safe; another team's point while it is worth attacking.</summary>
+    public bool ShouldGotoSpawnPoint(SpawnPoint spawnPoint) =>
+        spawnPoint.owner == LeaderTeam ? !spawnPoint.IsSafe() : WorthAttacking(spawnPoint);
+
+    /// <summary>
+    /// A point of another owner (or none) that can change hands. A point that never changes owner (a base)
+    /// only once the team holds every point that can: before that, standing at it wins nothing, and squads
+    /// drawn to the nearest foreign point gathered at each other's bases and the fighting stopped.
+    /// </summary>
+    public bool WorthAttacking(SpawnPoint p)
+    {
+        int team = LeaderTeam;
+        return p.owner != team && (p.CanChangeOwner() || !ActorManager.AnySpawnPoint(q => q.owner != team && q.CanChangeOwner()));
+    }
 
     public SpawnPoint? ClosestSpawnPoint() => ActorManager.ClosestSpawnPoint(LeaderActor.Position());
 
     /// <summary>
-    /// Attacks the closest point when the team does not own it; otherwise one of its foreign neighbours,
-    /// enemy ones twice as likely as neutral ones, or a random foreign point when no neighbour is foreign.
+    /// Attacks the closest point when it is worth attacking; otherwise one of its neighbours that is, enemy
+    /// ones twice as likely as neutral ones, or a random point worth attacking when no neighbour is.
     /// </summary>
     public void NewAttackOrder()
     {
         var p = ClosestSpawnPoint();
-        if (p && p!.owner == LeaderTeam)
+        if (p && !WorthAttacking(p!))
         {
             var candidates = new List<SpawnPoint>();
-            foreach (var n in p.adjacentSpawnPoints)
+            foreach (var n in p!.adjacentSpawnPoints)
             {
-                if (!n || n.owner == LeaderTeam) continue;
+                if (!n || !WorthAttacking(n)) continue;
                 candidates.Add(n);
                 if (n.owner >= 0) candidates.Add(n);
             }
-            p = candidates.Count == 0 ? ActorManager.RandomEnemySpawnPoint(LeaderTeam) : candidates[Random.Range(0, candidates.Count)];
+            p = candidates.Count == 0 ? ActorManager.RandomSpawnPoint(WorthAttacking) : candidates[Random.Range(0, candidates.Count)];
         }
         AttackSpawnPoint(p);
     }

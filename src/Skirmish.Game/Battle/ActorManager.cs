@@ -225,6 +225,15 @@ public partial class ActorManager : Behaviour
     /// <summary>A point the team does not own; neutral points count as enemy points.</summary>
     public static SpawnPoint? RandomEnemySpawnPoint(int team) => Walk(p => p.owner != team);
 
+    /// <summary>A point that passes the test, from a random start as in the other random choices.</summary>
+    public static SpawnPoint? RandomSpawnPoint(Func<SpawnPoint, bool> accept) => Walk(accept);
+
+    public static bool AnySpawnPoint(Func<SpawnPoint, bool> accept)
+    {
+        foreach (var p in Points) if (p && accept(p)) return true;
+        return false;
+    }
+
     public static bool HasSpawnPoint(int team)
     {
         foreach (var p in Points) if (p && p.owner == team) return true;

@@ -55,7 +55,9 @@ public static class MatchStats
     /// </summary>
     public static int[] DeathsPerWindow(float untilSecond)
     {
-        int n = Math.Max(deathWindows.Count, (int)MathF.Ceiling(Math.Max(0f, untilSecond) / DEATH_WINDOW_SECONDS));
+        // windows begun by then (a clock a hair past a window's end has not begun the next one)
+        int begun = (int)MathF.Ceiling(Math.Max(0f, untilSecond) / DEATH_WINDOW_SECONDS - 1e-3f);
+        int n = Math.Max(deathWindows.Count, begun);
         var r = new int[n];
         for (int i = 0; i < deathWindows.Count; i++) r[i] = deathWindows[i];
         return r;

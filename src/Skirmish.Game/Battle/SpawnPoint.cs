@@ -44,6 +44,9 @@ public class SpawnPoint : Behaviour
     /// <summary>A plain point is never safe, so the front-line spawn choice always accepts it.</summary>
     public virtual bool IsSafe() => false;
 
+    /// <summary>A plain point keeps its owner for the whole match.</summary>
+    public virtual bool CanChangeOwner() => false;
+
     /// <summary>How close a squad must come to have reached the point.</summary>
     public virtual float GotoRadius() => PLAIN_GOTO_RADIUS;
 

@@ -27,5 +27,8 @@ public class AiMatchTests
         Assert.True(MatchStats.Deaths(0) > 0 && MatchStats.Deaths(1) > 0, $"deaths blue {MatchStats.Deaths(0)}, red {MatchStats.Deaths(1)}");
         Assert.Equal(AiStats.squadsFormed, r["squadsFormed"]);
         Assert.Equal(AiStats.pathRequests, r["pathRequests"]);
+        // Three minutes make one window of deaths, holding every death so far.
+        var windows = Assert.IsType<int[]>(r["deathsPer5Minutes"]);
+        Assert.Equal(new[] { MatchStats.Deaths(0) + MatchStats.Deaths(1) }, windows);
     }
 }

@@ -233,4 +233,31 @@ public class SquadTests : IDisposable
         squad.leader.OrdersStep();
         Assert.Same(enemy, squad.targetSpawnPoint);
     }
+
+    [Fact]
+    public void A_base_that_never_changes_owner_is_attacked_only_once_the_team_holds_every_point_that_can()
+    {
+        var redBase = BattleFixture.CreateCapturePoint("Red base", new Vector3(0f, 0f, 0f), 1, canBeCaptured: false);
+        var hill = BattleFixture.CreateCapturePoint("Hill", new Vector3(80f, 0f, 0f), 1);
+        redBase.adjacentSpawnPoints.Add(hill);
+        world.manager.StartGame();
+        // A blue squad standing at the red base, which is its closest point.
+        var squad = SquadAt(0, new Vector3(3f, 0f, 0f), new Vector3(4f, 0f, 0f));
+        world.RunFor(0.1f);
+
+        Assert.False(squad.ShouldGotoSpawnPoint(redBase));
+        squad.NewAttackOrder();
+        Assert.Same(hill, squad.targetSpawnPoint);
+        // The orders loop does not send it back to the base either.
+        squad.targetSpawnPoint = redBase;
+        foreach (var m in squad.members) m.CancelPath();
+        squad.leader.OrdersStep();
+        Assert.Same(hill, squad.targetSpawnPoint);
+
+        // With the hill taken, the base is all that is left to fight at.
+        hill.owner = 0;
+        Assert.True(squad.ShouldGotoSpawnPoint(redBase));
+        squad.NewAttackOrder();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+    }
 }
