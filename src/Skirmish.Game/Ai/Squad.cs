@@ -26,6 +26,8 @@ public class Squad
     public State state = State.Stationary;
     public Vehicle? squadVehicle;
     public SpawnPoint? targetSpawnPoint;
+    /// <summary>A point that never changes owner which the squad moved on from (see <see cref="MoveOnFrom"/>).</summary>
+    public SpawnPoint? leftPoint;
     public float readyTime;
     public bool groupedUp;
 
@@ -68,42 +70,67 @@ public class Squad
 
     public bool HasTargetSpawnPoint() => targetSpawnPoint;
 
-    /// <summary>An own point is worth going to while it is not safe; another team's point while it is worth attacking.</summary>
+    /// <summary>An own point is worth going to while it is not safe; any other point but the one the squad just moved on from.</summary>
     public bool ShouldGotoSpawnPoint(SpawnPoint spawnPoint) =>
-        spawnPoint.owner == LeaderTeam ? !spawnPoint.IsSafe() : WorthAttacking(spawnPoint);
-
-    /// <summary>
-    /// A point of another owner (or none) that can change hands. A point that never changes owner (a base)
-    /// only once the team holds every point that can: before that, standing at it wins nothing, and squads
-    /// drawn to the nearest foreign point gathered at each other's bases and the fighting stopped.
-    /// </summary>
-    public bool WorthAttacking(SpawnPoint p)
-    {
-        int team = LeaderTeam;
-        return p.owner != team && (p.CanChangeOwner() || !ActorManager.AnySpawnPoint(q => q.owner != team && q.CanChangeOwner()));
-    }
+        spawnPoint.owner == LeaderTeam ? !spawnPoint.IsSafe() : spawnPoint != leftPoint;
 
     public SpawnPoint? ClosestSpawnPoint() => ActorManager.ClosestSpawnPoint(LeaderActor.Position());
 
     /// <summary>
-    /// Attacks the closest point when it is worth attacking; otherwise one of its neighbours that is, enemy
-    /// ones twice as likely as neutral ones, or a random point worth attacking when no neighbour is.
+    /// Attacks the closest point when the team does not own it; otherwise one of its foreign neighbours,
+    /// enemy ones twice as likely as neutral ones, or a random foreign point when no neighbour is foreign.
+    /// A point the squad has just moved on from counts as its own here.
     /// </summary>
     public void NewAttackOrder()
     {
         var p = ClosestSpawnPoint();
-        if (p && !WorthAttacking(p!))
+        if (p && (p!.owner == LeaderTeam || p == leftPoint))
         {
             var candidates = new List<SpawnPoint>();
-            foreach (var n in p!.adjacentSpawnPoints)
+            foreach (var n in p.adjacentSpawnPoints)
             {
-                if (!n || !WorthAttacking(n)) continue;
+                if (!n || n.owner == LeaderTeam || n == leftPoint) continue;
                 candidates.Add(n);
                 if (n.owner >= 0) candidates.Add(n);
             }
-            p = candidates.Count == 0 ? ActorManager.RandomSpawnPoint(WorthAttacking) : candidates[Random.Range(0, candidates.Count)];
+            p = candidates.Count == 0 ? ActorManager.RandomEnemySpawnPoint(LeaderTeam) : candidates[Random.Range(0, candidates.Count)];
         }
         AttackSpawnPoint(p);
+    }
+
+    /// <summary>
+    /// At a point of another team that can never change owner (a base), the squad holds on while that team
+    /// has bots waiting to come back: they may come back here. Once every one of them is alive, nobody will
+    /// appear at the point, and waiting there (re-issuing short moves) only keeps the squad out of the
+    /// fight: squads of both teams stood at each other's empty bases and the killing stopped.
+    /// </summary>
+    public bool ShouldMoveOnFrom(SpawnPoint p) => p.owner != LeaderTeam && !p.CanChangeOwner() && !ActorManager.HasDeadBot(p.owner);
+
+    /// <summary>
+    /// Leaves a point that can never change owner for one that can change hands (a neighbour first, enemy
+    /// ones twice as likely), and does not turn back to it while it is still the nearest. When the team holds
+    /// every point that can change hands, the base is all there is to fight at, and the squad stays.
+    /// </summary>
+    public void MoveOnFrom(SpawnPoint reached)
+    {
+        int team = LeaderTeam;
+        bool Takeable(SpawnPoint q) => q && q.owner != team && q.CanChangeOwner();
+        var candidates = new List<SpawnPoint>();
+        foreach (var n in reached.adjacentSpawnPoints)
+        {
+            if (!Takeable(n)) continue;
+            candidates.Add(n);
+            if (n.owner >= 0) candidates.Add(n);
+        }
+        var next = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : ActorManager.RandomSpawnPoint(Takeable);
+        leftPoint = next ? reached : null;
+        AttackSpawnPoint(next ? next : reached);
+    }
+
+    /// <summary>Once another point is nearer, the point moved on from may be attacked again.</summary>
+    public void ForgetLeftPoint(SpawnPoint? closest)
+    {
+        if (!leftPoint || closest != leftPoint) leftPoint = null;
     }
 
     public void AttackSpawnPoint(SpawnPoint? spawnPoint)

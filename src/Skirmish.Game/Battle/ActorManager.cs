@@ -228,9 +228,12 @@ public partial class ActorManager : Behaviour
     /// <summary>A point that passes the test, from a random start as in the other random choices.</summary>
     public static SpawnPoint? RandomSpawnPoint(Func<SpawnPoint, bool> accept) => Walk(accept);
 
-    public static bool AnySpawnPoint(Func<SpawnPoint, bool> accept)
+    /// <summary>Some bot of the team is dead, so a wave may bring it back (the player, who chooses when, is not counted).</summary>
+    public static bool HasDeadBot(int team)
     {
-        foreach (var p in Points) if (p && accept(p)) return true;
+        if (!instance || instance!.actors == null) return false;
+        foreach (var a in instance.actors)
+            if (a && a.aiControlled && a.dead && a.team == team) return true;
         return false;
     }
 

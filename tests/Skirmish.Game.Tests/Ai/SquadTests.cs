@@ -235,29 +235,40 @@ public class SquadTests : IDisposable
     }
 
     [Fact]
-    public void A_base_that_never_changes_owner_is_attacked_only_once_the_team_holds_every_point_that_can()
+    public void A_squad_that_reached_a_base_nobody_defends_moves_on_and_stays_only_when_nothing_else_can_be_taken()
     {
         var redBase = BattleFixture.CreateCapturePoint("Red base", new Vector3(0f, 0f, 0f), 1, canBeCaptured: false);
         var hill = BattleFixture.CreateCapturePoint("Hill", new Vector3(80f, 0f, 0f), 1);
         redBase.adjacentSpawnPoints.Add(hill);
         world.manager.StartGame();
-        // A blue squad standing at the red base, which is its closest point.
+        // A blue squad at the red base, its closest point, which it was sent to attack.
         var squad = SquadAt(0, new Vector3(3f, 0f, 0f), new Vector3(4f, 0f, 0f));
+        var waiting = BattleFixture.CreateSoldier(1);
         world.RunFor(0.1f);
-
-        Assert.False(squad.ShouldGotoSpawnPoint(redBase));
         squad.NewAttackOrder();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+
+        void Arrive()
+        {
+            foreach (var m in squad.members) m.CancelPath();
+            squad.leader.OrdersStep();
+        }
+        // Arrived (no path) and not under fire: it holds while a red bot is dead and may come back here.
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        // With every red bot alive nobody will come: on to the hill, and not pulled back to the nearer base.
+        Object.DestroyImmediate(waiting.gameObject);
+        Arrive();
         Assert.Same(hill, squad.targetSpawnPoint);
-        // The orders loop does not send it back to the base either.
-        squad.targetSpawnPoint = redBase;
-        foreach (var m in squad.members) m.CancelPath();
-        squad.leader.OrdersStep();
+        Arrive();
         Assert.Same(hill, squad.targetSpawnPoint);
 
-        // With the hill taken, the base is all that is left to fight at.
+        // With the hill blue, the base is all that is left to fight at: the squad goes back and stays.
         hill.owner = 0;
-        Assert.True(squad.ShouldGotoSpawnPoint(redBase));
-        squad.NewAttackOrder();
+        squad.AttackSpawnPoint(redBase);
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        Arrive();
         Assert.Same(redBase, squad.targetSpawnPoint);
     }
 }
