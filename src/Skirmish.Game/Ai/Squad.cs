@@ -14,6 +14,7 @@ public class Squad
     public enum State { Stationary = 0, Moving = 1, DigIn = 2, MovingThenDigIn = 3, EnterVehicle = 4 }
 
     public const float GROUPED_UP_DISTANCE = 7.0f;
+    public const float BASE_HOLD_SECONDS = 20f;
     const float SPLIT_READY_DELAY = 0.5f;
     static readonly Vector3 MOVE_SCATTER = new(3f, 0f, 3f);
 
@@ -28,6 +29,7 @@ public class Squad
     public SpawnPoint? targetSpawnPoint;
     /// <summary>A point that never changes owner which the squad moved on from (see <see cref="MoveOnFrom"/>).</summary>
     public SpawnPoint? leftPoint;
+    float quietSince = float.NaN;
     public float readyTime;
     public bool groupedUp;
 
@@ -99,12 +101,20 @@ public class Squad
     }
 
     /// <summary>
-    /// At a point of another team that can never change owner (a base), the squad holds on while that team
-    /// has bots waiting to come back: they may come back here. Once every one of them is alive, nobody will
-    /// appear at the point, and waiting there (re-issuing short moves) only keeps the squad out of the
-    /// fight: squads of both teams stood at each other's empty bases and the killing stopped.
+    /// At a point of another team that can never change owner (a base), a squad holds on while it fights
+    /// there, and moves on once it has stood there BASE_HOLD_SECONDS without a target or enemy fire: left to
+    /// re-issue short moves at an empty base, squads of both teams stood at each other's bases and the
+    /// killing stopped. (Counts the quiet time from the first call at the point; see <see cref="NoteFighting"/>.)
     /// </summary>
-    public bool ShouldMoveOnFrom(SpawnPoint p) => p.owner != LeaderTeam && !p.CanChangeOwner() && !ActorManager.HasDeadBot(p.owner);
+    public bool ShouldMoveOnFrom(SpawnPoint p)
+    {
+        if (p.owner == LeaderTeam || p.CanChangeOwner()) return false;
+        if (float.IsNaN(quietSince)) quietSince = Time.time;
+        return Time.time - quietSince >= BASE_HOLD_SECONDS;
+    }
+
+    /// <summary>The squad has a target or is under fire: the quiet time at a base starts again.</summary>
+    public void NoteFighting() => quietSince = float.NaN;
 
     /// <summary>
     /// Leaves a point that can never change owner for one that can change hands (a neighbour first, enemy
@@ -135,6 +145,7 @@ public class Squad
 
     public void AttackSpawnPoint(SpawnPoint? spawnPoint)
     {
+        if (spawnPoint != targetSpawnPoint) quietSince = float.NaN;
         targetSpawnPoint = spawnPoint;
         if (!spawnPoint) return;
         var spot = Random.insideUnitSphere;

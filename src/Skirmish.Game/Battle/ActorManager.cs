@@ -228,15 +228,6 @@ public partial class ActorManager : Behaviour
     /// <summary>A point that passes the test, from a random start as in the other random choices.</summary>
     public static SpawnPoint? RandomSpawnPoint(Func<SpawnPoint, bool> accept) => Walk(accept);
 
-    /// <summary>Some bot of the team is dead, so a wave may bring it back (the player, who chooses when, is not counted).</summary>
-    public static bool HasDeadBot(int team)
-    {
-        if (!instance || instance!.actors == null) return false;
-        foreach (var a in instance.actors)
-            if (a && a.aiControlled && a.dead && a.team == team) return true;
-        return false;
-    }
-
     public static bool HasSpawnPoint(int team)
     {
         foreach (var p in Points) if (p && p.owner == team) return true;

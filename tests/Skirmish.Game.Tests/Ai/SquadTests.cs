@@ -235,7 +235,7 @@ public class SquadTests : IDisposable
     }
 
     [Fact]
-    public void A_squad_that_reached_a_base_nobody_defends_moves_on_and_stays_only_when_nothing_else_can_be_taken()
+    public void A_squad_that_stands_quiet_at_an_enemy_base_moves_on_and_stays_only_when_nothing_else_can_be_taken()
     {
         var redBase = BattleFixture.CreateCapturePoint("Red base", new Vector3(0f, 0f, 0f), 1, canBeCaptured: false);
         var hill = BattleFixture.CreateCapturePoint("Hill", new Vector3(80f, 0f, 0f), 1);
@@ -243,7 +243,6 @@ public class SquadTests : IDisposable
         world.manager.StartGame();
         // A blue squad at the red base, its closest point, which it was sent to attack.
         var squad = SquadAt(0, new Vector3(3f, 0f, 0f), new Vector3(4f, 0f, 0f));
-        var waiting = BattleFixture.CreateSoldier(1);
         world.RunFor(0.1f);
         squad.NewAttackOrder();
         Assert.Same(redBase, squad.targetSpawnPoint);
@@ -253,11 +252,14 @@ public class SquadTests : IDisposable
             foreach (var m in squad.members) m.CancelPath();
             squad.leader.OrdersStep();
         }
-        // Arrived (no path) and not under fire: it holds while a red bot is dead and may come back here.
+        // Arrived (no path), no target and no fire: it waits a while for enemies to come back there...
         Arrive();
         Assert.Same(redBase, squad.targetSpawnPoint);
-        // With every red bot alive nobody will come: on to the hill, and not pulled back to the nearer base.
-        Object.DestroyImmediate(waiting.gameObject);
+        world.RunFor(Squad.BASE_HOLD_SECONDS - 1f);
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        // ...then moves on to the hill, and is not pulled back to the nearer base.
+        world.RunFor(1.5f);
         Arrive();
         Assert.Same(hill, squad.targetSpawnPoint);
         Arrive();
@@ -268,6 +270,7 @@ public class SquadTests : IDisposable
         squad.AttackSpawnPoint(redBase);
         Arrive();
         Assert.Same(redBase, squad.targetSpawnPoint);
+        world.RunFor(Squad.BASE_HOLD_SECONDS + 1f);
         Arrive();
         Assert.Same(redBase, squad.targetSpawnPoint);
     }
