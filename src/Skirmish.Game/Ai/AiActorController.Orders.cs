@@ -84,7 +84,6 @@ public partial class AiActorController
         if (!actor.fallenOver && s.HasVehicle() && s.AllSeated() && !s.squadVehicle!.HasDriver()) actor.SwitchSeat(0);
 
         bool takingFire = s.IsTakingFire();
-        if (takingFire || s.GetTarget()) s.NoteFighting();
         if (!s.HasVehicle() && s.state != Squad.State.DigIn && takingFire)
         {
             s.DigInTowards(takingFireDirection);

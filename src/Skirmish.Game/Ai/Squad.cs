@@ -14,7 +14,6 @@ public class Squad
     public enum State { Stationary = 0, Moving = 1, DigIn = 2, MovingThenDigIn = 3, EnterVehicle = 4 }
 
     public const float GROUPED_UP_DISTANCE = 7.0f;
-    public const float BASE_HOLD_SECONDS = 20f;
     const float SPLIT_READY_DELAY = 0.5f;
     static readonly Vector3 MOVE_SCATTER = new(3f, 0f, 3f);
 
@@ -29,7 +28,6 @@ public class Squad
     public SpawnPoint? targetSpawnPoint;
     /// <summary>A point that never changes owner which the squad moved on from (see <see cref="MoveOnFrom"/>).</summary>
     public SpawnPoint? leftPoint;
-    float quietSince = float.NaN;
     public float readyTime;
     public bool groupedUp;
 
@@ -101,25 +99,17 @@ public class Squad
     }
 
     /// <summary>
-    /// At a point of another team that can never change owner (a base), a squad holds on while it fights
-    /// there, and moves on once it has stood there BASE_HOLD_SECONDS without a target or enemy fire: left to
-    /// re-issue short moves at an empty base, squads of both teams stood at each other's bases and the
-    /// killing stopped. (Counts the quiet time from the first call at the point; see <see cref="NoteFighting"/>.)
+    /// A point of another team that can never change owner (a base) is no place to settle: a squad that
+    /// reached it and is not under fire moves on. Left to re-issue short moves there, squads of both teams
+    /// stood at each other's empty bases and the killing stopped.
     /// </summary>
-    public bool ShouldMoveOnFrom(SpawnPoint p)
-    {
-        if (p.owner == LeaderTeam || p.CanChangeOwner()) return false;
-        if (float.IsNaN(quietSince)) quietSince = Time.time;
-        return Time.time - quietSince >= BASE_HOLD_SECONDS;
-    }
-
-    /// <summary>The squad has a target or is under fire: the quiet time at a base starts again.</summary>
-    public void NoteFighting() => quietSince = float.NaN;
+    public bool ShouldMoveOnFrom(SpawnPoint p) => p.owner != LeaderTeam && !p.CanChangeOwner();
 
     /// <summary>
-    /// Leaves a point that can never change owner for one that can change hands (a neighbour first, enemy
-    /// ones twice as likely), and does not turn back to it while it is still the nearest. When the team holds
-    /// every point that can change hands, the base is all there is to fight at, and the squad stays.
+    /// Leaves a point that can never change owner for one that can change hands: a neighbour (enemy ones
+    /// twice as likely as neutral ones), else the nearest such point, and does not turn back to it while it
+    /// is still the nearest. When the team holds every point that can change hands, the base is all there is
+    /// to fight at, and the squad stays.
     /// </summary>
     public void MoveOnFrom(SpawnPoint reached)
     {
@@ -132,7 +122,7 @@ public class Squad
             candidates.Add(n);
             if (n.owner >= 0) candidates.Add(n);
         }
-        var next = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : ActorManager.RandomSpawnPoint(Takeable);
+        var next = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : ActorManager.ClosestSpawnPoint(LeaderActor.Position(), Takeable);
         leftPoint = next ? reached : null;
         AttackSpawnPoint(next ? next : reached);
     }
@@ -145,7 +135,6 @@ public class Squad
 
     public void AttackSpawnPoint(SpawnPoint? spawnPoint)
     {
-        if (spawnPoint != targetSpawnPoint) quietSince = float.NaN;
         targetSpawnPoint = spawnPoint;
         if (!spawnPoint) return;
         var spot = Random.insideUnitSphere;

@@ -225,9 +225,6 @@ public partial class ActorManager : Behaviour
     /// <summary>A point the team does not own; neutral points count as enemy points.</summary>
     public static SpawnPoint? RandomEnemySpawnPoint(int team) => Walk(p => p.owner != team);
 
-    /// <summary>A point that passes the test, from a random start as in the other random choices.</summary>
-    public static SpawnPoint? RandomSpawnPoint(Func<SpawnPoint, bool> accept) => Walk(accept);
-
     public static bool HasSpawnPoint(int team)
     {
         foreach (var p in Points) if (p && p.owner == team) return true;
@@ -235,13 +232,16 @@ public partial class ActorManager : Behaviour
     }
 
     /// <summary>The nearest point; of equally near points the one listed first.</summary>
-    public static SpawnPoint? ClosestSpawnPoint(Vector3 position)
+    public static SpawnPoint? ClosestSpawnPoint(Vector3 position) => ClosestSpawnPoint(position, null);
+
+    /// <summary>The nearest point that passes the test (any point without one); of equally near points the one listed first.</summary>
+    public static SpawnPoint? ClosestSpawnPoint(Vector3 position, Func<SpawnPoint, bool>? accept)
     {
         SpawnPoint? best = null;
         float bestDistance = CLOSEST_SEARCH_START;
         foreach (var p in Points)
         {
-            if (!p) continue;
+            if (!p || (accept != null && !accept(p))) continue;
             float d = Vector3.Distance(p.transform.position, position);
             if (d < bestDistance)
             {

@@ -79,7 +79,9 @@ public static class MatchStats
         report["spawns"] = PerTeam(spawns);
         report["deaths"] = PerTeam(deaths);
         report["captures"] = PerTeam(captures);
-        report["deathsPer5Minutes"] = DeathsPerWindow(ElapsedGameTime());
+        // a match that has been won ends its windows at the win
+        var result = ScoreUi.result;
+        report["deathsPer5Minutes"] = DeathsPerWindow(result.winner != Team.NONE ? result.endSeconds : ElapsedGameTime());
         var owners = new List<Dictionary<string, object>>();
         if (ActorManager.instance)
             foreach (var p in ActorManager.instance!.spawnPoints)

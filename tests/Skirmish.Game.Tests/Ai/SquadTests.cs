@@ -235,7 +235,7 @@ public class SquadTests : IDisposable
     }
 
     [Fact]
-    public void A_squad_that_stands_quiet_at_an_enemy_base_moves_on_and_stays_only_when_nothing_else_can_be_taken()
+    public void A_squad_does_not_settle_at_an_enemy_base_unless_nothing_else_can_be_taken()
     {
         var redBase = BattleFixture.CreateCapturePoint("Red base", new Vector3(0f, 0f, 0f), 1, canBeCaptured: false);
         var hill = BattleFixture.CreateCapturePoint("Hill", new Vector3(80f, 0f, 0f), 1);
@@ -252,14 +252,7 @@ public class SquadTests : IDisposable
             foreach (var m in squad.members) m.CancelPath();
             squad.leader.OrdersStep();
         }
-        // Arrived (no path), no target and no fire: it waits a while for enemies to come back there...
-        Arrive();
-        Assert.Same(redBase, squad.targetSpawnPoint);
-        world.RunFor(Squad.BASE_HOLD_SECONDS - 1f);
-        Arrive();
-        Assert.Same(redBase, squad.targetSpawnPoint);
-        // ...then moves on to the hill, and is not pulled back to the nearer base.
-        world.RunFor(1.5f);
+        // Arrived (no path) and not under fire: on to the hill, and not pulled back to the nearer base.
         Arrive();
         Assert.Same(hill, squad.targetSpawnPoint);
         Arrive();
@@ -270,7 +263,6 @@ public class SquadTests : IDisposable
         squad.AttackSpawnPoint(redBase);
         Arrive();
         Assert.Same(redBase, squad.targetSpawnPoint);
-        world.RunFor(Squad.BASE_HOLD_SECONDS + 1f);
         Arrive();
         Assert.Same(redBase, squad.targetSpawnPoint);
     }
