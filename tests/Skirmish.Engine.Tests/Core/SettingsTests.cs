@@ -4,7 +4,7 @@ namespace Skirmish.Engine.Tests.Core;
 
 public sealed class SettingsTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "skirmish-settings-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = Path.Combine(Skirmish.Tests.TestFolders.root, "settings-" + Guid.NewGuid().ToString("N"));
 
     public SettingsTests() { Settings.UseFolder(dir); }
 
