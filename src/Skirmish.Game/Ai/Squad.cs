@@ -14,6 +14,8 @@ public class Squad
     public enum State { Stationary = 0, Moving = 1, DigIn = 2, MovingThenDigIn = 3, EnterVehicle = 4 }
 
     public const float GROUPED_UP_DISTANCE = 7.0f;
+    /// <summary>Wave periods without a spawn at an enemy base after which a squad holding it moves on.</summary>
+    public const float BASE_HOLD_WAVES = 2f;
     const float SPLIT_READY_DELAY = 0.5f;
     static readonly Vector3 MOVE_SCATTER = new(3f, 0f, 3f);
 
@@ -99,11 +101,18 @@ public class Squad
     }
 
     /// <summary>
-    /// A point of another team that can never change owner (a base) is no place to settle: a squad that
-    /// reached it and is not under fire moves on. Left to re-issue short moves there, squads of both teams
-    /// stood at each other's empty bases and the killing stopped.
+    /// At a point of another team that can never change owner (a base), a squad that is not under fire
+    /// holds on while the enemy still comes back to life there (a spawn wave used it within the last two
+    /// wave periods), and moves on once it no longer does: left to re-issue short moves at a base nobody
+    /// comes back to, squads of both teams stood at each other's empty bases and the killing stopped.
     /// </summary>
-    public bool ShouldMoveOnFrom(SpawnPoint p) => p.owner != LeaderTeam && !p.CanChangeOwner();
+    public bool ShouldMoveOnFrom(SpawnPoint p)
+    {
+        if (p.owner == LeaderTeam || p.CanChangeOwner()) return false;
+        return Time.time - p.lastSpawnTime >= BASE_HOLD_WAVES * ActorManager.SpawnWavePeriod();
+    }
+
+    static bool Takeable(SpawnPoint q, int team) => q && q.owner != team && q.CanChangeOwner();
 
     /// <summary>
     /// Leaves a point that can never change owner for one that can change hands: a neighbour (enemy ones
@@ -114,15 +123,14 @@ public class Squad
     public void MoveOnFrom(SpawnPoint reached)
     {
         int team = LeaderTeam;
-        bool Takeable(SpawnPoint q) => q && q.owner != team && q.CanChangeOwner();
         var candidates = new List<SpawnPoint>();
         foreach (var n in reached.adjacentSpawnPoints)
         {
-            if (!Takeable(n)) continue;
+            if (!Takeable(n, team)) continue;
             candidates.Add(n);
             if (n.owner >= 0) candidates.Add(n);
         }
-        var next = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : ActorManager.ClosestSpawnPoint(LeaderActor.Position(), Takeable);
+        var next = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : ActorManager.ClosestSpawnPoint(LeaderActor.Position(), q => Takeable(q, team));
         leftPoint = next ? reached : null;
         AttackSpawnPoint(next ? next : reached);
     }

@@ -16,6 +16,8 @@ public class SpawnPoint : Behaviour
     public int maxSquadSize = 5;
     public List<SpawnPoint> adjacentSpawnPoints = new();
     public Transform? spawnpointContainer;
+    /// <summary>Game time of the last spawn wave that brought a soldier back here.</summary>
+    public float lastSpawnTime = float.NegativeInfinity;
 
     /// <summary>The positions under a container are markers for the level designer only.</summary>
     public override void Awake() => HideMarkers(spawnpointContainer);

@@ -235,7 +235,7 @@ public class SquadTests : IDisposable
     }
 
     [Fact]
-    public void A_squad_does_not_settle_at_an_enemy_base_unless_nothing_else_can_be_taken()
+    public void A_squad_holds_an_enemy_base_only_while_the_enemy_comes_back_there_or_nothing_else_can_be_taken()
     {
         var redBase = BattleFixture.CreateCapturePoint("Red base", new Vector3(0f, 0f, 0f), 1, canBeCaptured: false);
         var hill = BattleFixture.CreateCapturePoint("Hill", new Vector3(80f, 0f, 0f), 1);
@@ -252,7 +252,16 @@ public class SquadTests : IDisposable
             foreach (var m in squad.members) m.CancelPath();
             squad.leader.OrdersStep();
         }
-        // Arrived (no path) and not under fire: on to the hill, and not pulled back to the nearer base.
+        // Arrived (no path) and not under fire: it holds while red soldiers come back to life there...
+        float hold = Squad.BASE_HOLD_WAVES * world.manager.spawnTime;
+        redBase.lastSpawnTime = Time.time;
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        world.RunFor(hold - 1f);
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        // ...and once nobody has for that long, moves on to the hill, not pulled back to the nearer base.
+        world.RunFor(1.5f);
         Arrive();
         Assert.Same(hill, squad.targetSpawnPoint);
         Arrive();
