@@ -57,7 +57,7 @@ public static class LevelSceneBuilder
     static void Terrain(LevelLayout L)
     {
         var t = L.terrain;
-        var go = new GameObject("Terrain") { layer = 0 };
+        var go = new GameObject("Terrain") { layer = Layers.LEVEL };
         go.transform.position = new Vector3(t.originX, 0f, t.originZ);
         var h = new float[t.countZ, t.countX];
         for (int z = 0; z < t.countZ; z++)
@@ -143,12 +143,12 @@ public static class LevelSceneBuilder
     /// </summary>
     static void Colliders(LevelLayout L)
     {
-        var root = new GameObject("Colliders") { layer = 0 };
+        var root = new GameObject("Colliders") { layer = Layers.LEVEL };
         int i = 0;
         foreach (var b in L.blocks)
         {
             if (!b.solid) continue;
-            var go = new GameObject($"{b.role} {i++}") { layer = 0 };
+            var go = new GameObject($"{b.role} {i++}") { layer = Layers.LEVEL };
             go.transform.SetParent(root.transform, false);
             go.transform.SetPositionAndRotation(b.center, b.rotation);
             var size = b.shape switch
@@ -161,7 +161,7 @@ public static class LevelSceneBuilder
         }
         foreach (var t in L.trees)
         {
-            var go = new GameObject($"Trunk {i++}") { layer = 0 };
+            var go = new GameObject($"Trunk {i++}") { layer = Layers.LEVEL };
             go.transform.SetParent(root.transform, false);
             float h = t.height * 0.6f;
             go.transform.position = t.position + new Vector3(0f, h * 0.5f - 0.5f, 0f);
@@ -375,13 +375,16 @@ public static class LevelSceneBuilder
         night.SetActive(false);
     }
 
-    /// <summary>The object that holds the navigation data; the graphs themselves go to the engine's navigation.</summary>
+    /// <summary>
+    /// The object that holds the navigation data and the cover points; the graphs themselves go to the
+    /// engine's navigation. It comes after the colliders, which the cover placer casts against.
+    /// </summary>
     static void Navigation(LevelLayout L)
     {
         var go = new GameObject("Pathfinding");
         go.transform.position = L.boundsCenter;
         go.AddComponent<PathfindingManager>();
-        LevelNavigation.Load(Runtime.Current.navigation, L);
+        LevelNavigation.Load(Runtime.Current.navigation, L, go.AddComponent<CoverPlacer>());
     }
 
     static void Vehicles(LevelLayout L)

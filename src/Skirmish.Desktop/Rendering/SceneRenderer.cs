@@ -7,7 +7,6 @@ using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 using Material = Skirmish.Engine.Material;
 using Texture = Skirmish.Engine.Texture;
-using Skirmish.Game.Common;
 
 namespace Skirmish.Desktop.Rendering;
 
@@ -121,7 +120,7 @@ public sealed class SceneRenderer : IRenderBackend
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         foreach (var cam in rs.camerasInOrder)
         {
-            if (!cam.live && !cam.renderRequestedForDraw) continue;
+            if (!cam.isLive && !cam.renderRequestedForDraw) continue;
             try { DrawCamera(rs, cam, sw, sh); }
             catch (Exception ex) { Log.Write($"Drawing camera {cam.name} failed: {ex.Message}"); }
         }
@@ -145,7 +144,7 @@ public sealed class SceneRenderer : IRenderBackend
         Rlgl.Viewport(vx, vy, vw, vh);
         float aspect = vw / (float)vh;
         var view = cam.worldToCameraMatrix;
-        var proj = cam.Projection(aspect);
+        var proj = RenderSystem.ProjectionOf(cam, aspect);
         var vp = view * proj;
         var lighting = rs.Lighting;
         // Clear.
@@ -182,11 +181,11 @@ public sealed class SceneRenderer : IRenderBackend
         // Near to far, so that the depth test spares the shading of hidden surfaces (fill costs most here).
         opaque.Clear();
         foreach (var r in RenderSystem.VisibleTo(cam))
-            if (r.live) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
+            if (r.isLive) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, r) in opaque)
         {
-            var mats = r.drawMaterials;
+            var mats = RenderSystem.MaterialsOf(r);
             for (int s = 0; s < Math.Max(1, mats.Length); s++)
             {
                 var m = s < mats.Length ? mats[s] : null;
@@ -249,7 +248,7 @@ public sealed class SceneRenderer : IRenderBackend
         foreach (var light in rs.allLights)
         {
             if (n >= Shaders.MAX_POINT_LIGHTS) break;
-            if (!light.live || light.type == LightType.Directional || light.intensity <= 0f) continue;
+            if (!light.isLive || light.type == LightType.Directional || light.intensity <= 0f) continue;
             if (Vector3.Distance(light.transform.position, camPos) > light.range + 150f) continue;
             pp[n] = new Vector4(light.transform.position, light.range);
             pc[n] = new Vector4(light.color.r, light.color.g, light.color.b, 1f) * light.intensity;
@@ -392,7 +391,7 @@ public sealed class SceneRenderer : IRenderBackend
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var ps in systems)
             {
-                if (!ps.live || ps.particleCount == 0 || ps.additive != additive) continue;
+                if (!ps.isLive || ps.particleCount == 0 || ps.additive != additive) continue;
                 if ((cam.cullingMask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
                 var tex = ps.material?.mainTexture is Texture t ? cache.GetTexture(t, out _) : particleTex;
                 var tint = ps.material?.HasColor("_TintColor") == true ? ps.material.GetColor("_TintColor") * 2f : ps.material?.color ?? EColor.white;

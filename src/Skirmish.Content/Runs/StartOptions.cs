@@ -1,0 +1,14 @@
+using Skirmish.Game.Battle;
+
+namespace Skirmish.Content.Runs;
+
+/// <summary>
+/// What a run starts with besides its seed (the command line today): the text language, the match settings
+/// its battle levels start with (none: the managers' own), and two development aids: watching instead of
+/// playing, and deploying at once with the stored loadout when the loadout screen opens.
+/// </summary>
+public sealed record StartOptions(string? language = null, MatchSettings? match = null, bool spectate = false, bool deploy = false)
+{
+    /// <summary>A match with the same number of bots on each side (tests and benchmarks).</summary>
+    public static StartOptions WithBots(int botsPerTeam) => new(match: MatchSettings.PerTeam(botsPerTeam));
+}
