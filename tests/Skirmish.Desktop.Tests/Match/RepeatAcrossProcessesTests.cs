@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Desktop.Tests.Window;
 
 namespace Skirmish.Desktop.Tests.Match;
@@ -28,7 +28,7 @@ public class RepeatAcrossProcessesTests
                 var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
                 Assert.Equal(0, (int)r["exceptions"]!);
                 Assert.True((double)r["gameSeconds"]! >= 240.0 - 1e-3 || r["winner"] != null, $"run {i} stopped early:\n{log}");
-                foreach (var k in HeadlessMatch.MACHINE_FIGURES) r.Remove(k);
+                foreach (var k in RunReport.MACHINE_FIGURES) r.Remove(k);
                 return r.ToJsonString();
             }
             var runs = await Task.WhenAll(Task.Run(() => Run(1)), Task.Run(() => Run(2)));
