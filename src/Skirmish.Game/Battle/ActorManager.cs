@@ -82,6 +82,7 @@ public partial class ActorManager : Behaviour
         MatchStats.Reset();
         WeaponStats.Reset();
         AiStats.Reset();
+        VehicleStats.Reset();
         FillEmptySlotsWithAI();
         CancelInvoke("SpawnWave");
         InvokeRepeating("SpawnWave", FIRST_WAVE_DELAY, spawnTime);
