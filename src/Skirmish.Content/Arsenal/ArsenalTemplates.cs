@@ -335,7 +335,7 @@ public static class ArsenalTemplates
         return Particles(go, new Color(1f, 0.8f, 0.4f), size: big ? 0.6f : 0.22f, lifetime: big ? 0.12f : 0.05f, speed: big ? 3f : 1.2f, rate: 200f, duration: 0.05f, gravity: 0f, loop: false, additive: true, angle: 12f);
     }
 
-    static ParticleSystem Particles(GameObject go, Color color, float size, float lifetime, float speed, float rate, float duration,
+    internal static ParticleSystem Particles(GameObject go, Color color, float size, float lifetime, float speed, float rate, float duration,
         float gravity, bool loop, bool additive, float angle, ParticleSystemShapeType shape = ParticleSystemShapeType.Cone, bool playOnAwake = false)
     {
         var ps = go.AddComponent<ParticleSystem>();
