@@ -466,6 +466,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         // the ground and held by a weak drive keep a tremor of a few tenths of a radian per second that would
         // otherwise keep a corpse awake for as long as it lies; the cap keeps a visibly swinging limb awake.
         double perMass = Math.Max(i11, Math.Max(i22, i33)) / m;
+        rb.restInertia = (float)perMass;
         float angular = (float)Math.Clamp(Math.Sqrt(SLEEP_LINEAR * SLEEP_LINEAR / perMass), SLEEP_LINEAR, SLEEP_ANGULAR_MAX);
         jb.DeactivationThreshold = (angular, SLEEP_LINEAR);
     }
@@ -532,7 +533,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         for (int i = 0; i < terrains.Count; i++) TerrainContacts(terrains[i]);
         world.Step(dt, multithreaded);
-        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) { PostStep(bodies[i]); TrackRest(bodies[i], dt); }
+        SleepRestingIslands();
         for (int i = 0; i < passiveBodies.Count; i++) MovePassive(passiveBodies[i]);
         // writing a parent moves its children: record versions only after all poses are written
         for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].transform.version;
@@ -589,7 +591,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             float wl = w.Length();
             if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
             // Forces wake the body; drag alone lets it fall asleep once it rests.
-            if (pushed) { jb.Velocity = v.J(); jb.AngularVelocity = w.J(); }
+            if (pushed) { jb.Velocity = v.J(); jb.AngularVelocity = w.J(); rb.restTime = 0f; }
             else jb.SetVelocitiesQuietly(v, w);
         }
         rb.preStepVelocity = v;

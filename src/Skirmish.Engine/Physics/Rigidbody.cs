@@ -282,6 +282,9 @@ public sealed class Rigidbody : Component
     }
 
     internal bool sleepPending;
+    // Rest tracking (see PhysicsWorld.Rest): averaged kinetic energy per mass, seconds it has stayed low,
+    // and the largest moment of inertia per mass that turns spin into energy.
+    internal float restEnergy, restTime, restInertia = 0.1f;
 
     public void WakeUp() { sleepPending = false; body?.SetActivationState(true); }
     /// <summary>Puts the body to sleep (Jitter2 applies it at the next step; it reads as sleeping at once).</summary>
