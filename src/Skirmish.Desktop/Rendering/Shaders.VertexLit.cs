@@ -25,7 +25,8 @@ static partial class Shaders
             gl_Position = mvp * vec4(wp, 1.0);
         """;
 
-    static string VertexLitVertex(bool skinned) => $$"""
+    /// <summary>The version line, the vertex attributes raylib feeds and the transforms of both vertex programs.</summary>
+    static string VertexInputs(bool skinned) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -36,6 +37,11 @@ static partial class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
+        """;
+
+    static string VertexLitVertex(bool skinned) => $$"""
+        {{VertexInputs(skinned)}}
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
         uniform vec3 sunDir;
@@ -44,7 +50,6 @@ static partial class Shaders
         uniform vec3 ambEquator;
         uniform vec3 ambGround;
         uniform vec3 camPos;
-        {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
         out vec4 fragColor;         // vertex colour with the material's tint, lit
         out vec3 fragView;          // camera to vertex, for the fog
         out vec2 fragUv;

@@ -7,17 +7,7 @@ static partial class Shaders
     public const int MAX_POINT_LIGHTS = 4;
 
     static string Vertex(bool skinned) => $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
+        {{VertexInputs(skinned)}}
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
