@@ -84,18 +84,18 @@ public sealed partial class SceneRenderer : IRenderBackend
         skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A screen grid for the sky (positions are clip-space x, y).
-        const int G = Shaders.SKY_GRID;
-        var q = new Raylib_cs.Mesh((G + 1) * (G + 1), G * G * 2);
+        const int C = Shaders.SKY_COLUMNS, R = Shaders.SKY_ROWS;
+        var q = new Raylib_cs.Mesh((C + 1) * (R + 1), C * R * 2);
         q.AllocVertices(); q.AllocIndices();
         var v = q.VerticesAs<Vector3>();
-        for (int y = 0; y <= G; y++)
-            for (int x = 0; x <= G; x++)
-                v[y * (G + 1) + x] = new(x * 2f / G - 1f, y * 2f / G - 1f, 0f);
+        for (int y = 0; y <= R; y++)
+            for (int x = 0; x <= C; x++)
+                v[y * (C + 1) + x] = new(x * 2f / C - 1f, y * 2f / R - 1f, 0f);
         var ix = q.IndicesAs<ushort>();
-        for (int y = 0, k = 0; y < G; y++)
-            for (int x = 0; x < G; x++)
+        for (int y = 0, k = 0; y < R; y++)
+            for (int x = 0; x < C; x++)
             {
-                ushort a = (ushort)(y * (G + 1) + x), b = (ushort)(a + 1), c = (ushort)(a + G + 2), d = (ushort)(a + G + 1);
+                ushort a = (ushort)(y * (C + 1) + x), b = (ushort)(a + 1), c = (ushort)(a + C + 2), d = (ushort)(a + C + 1);
                 ix[k++] = a; ix[k++] = b; ix[k++] = c; ix[k++] = a; ix[k++] = c; ix[k++] = d;
             }
         Raylib.UploadMesh(ref q, false);

@@ -79,8 +79,12 @@ static partial class Shaders
     public static string SkinnedVertex => Vertex(true);
     public static string LitFragment => FRAGMENT;
 
-    /// <summary>Rows and columns of the sky's screen grid: its gradient is worked out at the grid's corners.</summary>
-    public const int SKY_GRID = 32;
+    /// <summary>
+    /// Columns and rows of the sky's screen grid: its gradient is worked out at the grid's corners. It changes
+    /// mostly from the horizon up, hence more rows; every cell is a triangle pair the rasteriser sets up even
+    /// where the scene covers the sky.
+    /// </summary>
+    public const int SKY_COLUMNS = 12, SKY_ROWS = 24;
 
     // A gradient sky: tint and exposure from the sky material, a sun disc and halo, fog near the horizon.
     // The smooth parts are computed per vertex of a screen grid; per pixel only the sun disc, where it can show.
