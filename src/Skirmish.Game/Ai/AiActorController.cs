@@ -304,7 +304,8 @@ public partial class AiActorController : ActorController
     /// <summary>Behind low cover the bot ducks while it reloads or between shots of a slow weapon.</summary>
     public override bool Crouch() => inCover && cover && cover!.type == CoverPoint.Type.Crouch && (IsReloading() || CoolingDown());
 
-    public override bool Aiming() => false;
+    /// <summary>Only a guided launcher is aimed, at a target: its lock is taken while aimed.</summary>
+    public override bool Aiming() => HasTarget() && actor.activeWeapon is Javelin;
 
     public override bool Reload() => actor.HasUnholsteredWeapon() && actor.activeWeapon!.IsEmpty();
 
