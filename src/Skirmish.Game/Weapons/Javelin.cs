@@ -102,7 +102,11 @@ public partial class Javelin : ScopedWeapon
 
     public bool IsLocking() => target || lockingOnManualTarget;
 
-    public bool HasLock() => IsLocking() && lockOnAction.Done();
+    /// <summary>
+    /// Locked once the lock has been taken for its full time. (Asked by the trigger, the markers and the lock
+    /// step alike, so it must answer the same to each: the timer's one-call-late end would not.)
+    /// </summary>
+    public bool HasLock() => IsLocking() && lockOnAction.TrueDone();
 
     /// <summary>The sight: its position and forward axis (a bot's copy, stripped of it, sights along its holder's aim).</summary>
     (Vector3 position, Vector3 forward) Sight()

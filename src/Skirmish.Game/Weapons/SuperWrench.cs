@@ -1,10 +1,12 @@
 using System.Collections;
+using Skirmish.Game.Common;
 
 namespace Skirmish.Game.Weapons;
 
 /// <summary>
 /// The golden wrench: a strike knocks a loose body away, or else works as the wrench does; whatever it
 /// mends or strikes turns to gold (every material of the whole object it belongs to) with a burst of cash.
+/// A vehicle is not a loose body here: its body is dynamic too, but a vehicle struck is mended.
 /// </summary>
 public class SuperWrench : Wrench
 {
@@ -23,7 +25,7 @@ public class SuperWrench : Wrench
         if (NearestStrike(Physics.AllLayers, out var hit))
         {
             var body = hit.collider.attachedRigidbody;
-            if (body && !body!.isKinematic)
+            if (body && !body!.isKinematic && hit.collider.gameObject.layer != Layers.VEHICLE)
             {
                 body.position += Vector3.UnitY * KNOCK_LIFT;
                 var forward = transform.forward;
