@@ -292,6 +292,7 @@ public partial class AiActorController
                     investigateAction.Start();
                 }
                 if (!HasTarget() && hasPath && sprintCooldownAction.TrueDone()) StartSprint();
+                if (!HasTarget()) ConsiderSpotting();
             }
             yield return keepTargetWait;
         }

@@ -48,11 +48,14 @@ public class Binoculars : ScopedWeapon
         WeaponStats.binocularOrders++;
     }
 
-    /// <summary>Every layer but the seat triggers' invisible boxes; the holder's own body is behind the lens.</summary>
+    /// <summary>
+    /// From the lens along the view, against every layer but trigger volumes (the seat triggers' invisible
+    /// boxes); the holder's own body is behind the lens. The player's copy looks along its muzzle.
+    /// </summary>
     bool SpotRay(out RaycastHit hit)
     {
-        var muzzle = configuration.muzzle;
-        return Physics.Raycast(muzzle.position, muzzle.forward, out hit, MAX_RANGE, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        var (origin, forward) = SightLine(userIsPlayer ? configuration.muzzle : null);
+        return Physics.Raycast(origin, forward, out hit, MAX_RANGE, Physics.AllLayers, QueryTriggerInteraction.Ignore);
     }
 
     /// <summary>The squad of the bot of the holder's team nearest to the point whose squad has no vehicle; strictly nearer wins.</summary>

@@ -74,7 +74,7 @@ public partial class Javelin : ScopedWeapon
         }
         if (hasManualTarget || !userIsPlayer) return;
         var sight = Sight();
-        if (Physics.Raycast(sight.position, sight.forward, out var hit, MAX_DISTANCE, Common.Layers.MASK_LEVEL, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(sight.origin, sight.forward, out var hit, MAX_DISTANCE, Common.Layers.MASK_LEVEL, QueryTriggerInteraction.Ignore))
         {
             manualTargetPoint = hit.point;
             hasManualTarget = true;
@@ -108,13 +108,7 @@ public partial class Javelin : ScopedWeapon
     /// </summary>
     public bool HasLock() => IsLocking() && lockOnAction.TrueDone();
 
-    /// <summary>The sight: its position and forward axis (a bot's copy, stripped of it, sights along its holder's aim).</summary>
-    (Vector3 position, Vector3 forward) Sight()
-    {
-        if (pointSampler) return (pointSampler!.position, pointSampler.forward);
-        var forward = user && user!.controller ? user.controller.FacingDirection() : transform.forward;
-        return (MuzzlePosition(), forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : transform.forward);
-    }
+    (Vector3 origin, Vector3 forward) Sight() => SightLine(pointSampler);
 
     public bool IsInFov(Vector3 point)
     {

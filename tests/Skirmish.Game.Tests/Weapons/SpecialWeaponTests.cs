@@ -90,6 +90,28 @@ public class SpecialWeaponTests
     }
 
     [Fact]
+    public void A_bot_with_binoculars_spots_an_enemy_beyond_its_reach_and_the_squad_nearest_it_goes_there()
+    {
+        using var w = new AiWorld(frame: 1f / 60f);
+        AiWorld.Ground(600f);
+        WeaponStats.Reset();
+        var spotter = w.Bot(0, Vector3.Zero, Vector3.UnitZ, "S-IND7", "BINOCULARS");
+        var helpers = new Squad(new List<AiActorController> { w.Bot(0, new Vector3(20f, 0f, 110f)), w.Bot(0, new Vector3(22f, 0f, 110f)) }, 0f);
+        // Unarmed, 160 m off: beyond the pistol's 60 m.
+        var enemy = w.Bot(1, new Vector3(0f, 0f, 160f), -Vector3.UnitZ, new string?[] { null });
+        w.RunFor(15f, () => WeaponStats.binocularOrders > 0);
+        Assert.Equal(1, WeaponStats.binocularOrders);
+        Assert.Equal(Squad.State.DigIn, helpers.state);
+        var marker = Object.FindObjectOfType<BinocsAlert>();
+        Assert.True(marker);
+        Assert.True(Vector3.Distance(marker!.transform.position, enemy.actor.Position()) < 3f, $"spotted {marker.transform.position}");
+        // The pistol is back in hand.
+        w.RunFor(0.5f);
+        Assert.False(spotter.IsSpotting());
+        Assert.Equal("S-IND7", spotter.actor.activeWeapon!.name);
+    }
+
+    [Fact]
     public void Aimed_binoculars_read_the_range_to_what_the_view_rests_on()
     {
         using var w = new AiWorld(frame: 1f / 60f);
