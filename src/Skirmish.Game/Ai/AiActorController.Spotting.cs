@@ -20,10 +20,13 @@ public partial class AiActorController
     public const float SPOT_INTERVAL = 12f;
     /// <summary>How far a spotter looks for an enemy out of its reach, metres.</summary>
     public const float SPOT_RANGE = 450f;
-    /// <summary>How long a spotter gives itself to raise the binoculars and turn onto the enemy.</summary>
-    const float SPOT_MAX_TIME = 3f;
-    /// <summary>The view must rest within this angle of the enemy (degrees) before the spot.</summary>
-    const float SPOT_AIM_ANGLE = 1.5f;
+    /// <summary>How long a spotter gives itself to raise the binoculars, turn onto the enemy and let a last spot's cooldown pass.</summary>
+    const float SPOT_MAX_TIME = 4f;
+    /// <summary>
+    /// The view must rest within this many metres of the enemy's middle, at its distance, before the spot: a
+    /// soldier is only a fraction of a degree wide a few hundred metres off, and a look past it lands far behind.
+    /// </summary>
+    const float SPOT_AIM_OFFSET = 0.25f;
 
     readonly Action spotAction = new(SPOT_INTERVAL);
     bool spotting;
@@ -49,7 +52,7 @@ public partial class AiActorController
     {
         if (spotting || HasTarget() || !spotAction.TrueDone() || actor.fallenOver || actor.IsSeated()) return;
         int slot = BinocularsSlot();
-        if (slot < 0 || actor.weapons[slot]!.CoolingDown()) return;
+        if (slot < 0) return;
         var enemy = EnemyOutOfReach();
         if (!enemy) return;
         spotAction.Start();
@@ -88,9 +91,11 @@ public partial class AiActorController
                 yield break;
             }
             skipNextScan = true;
+            // At the enemy's middle: the spot lands on the enemy, where the squad is sent.
             var look = enemy.CenterPosition() - actor.WeaponMuzzlePosition();
             LookDirection(look);
-            if (binoculars!.unholstered && Vector3.Angle(FacingDirection(), look) < SPOT_AIM_ANGLE)
+            float allowed = MathF.Atan2(SPOT_AIM_OFFSET, look.Length()) * 180f / MathF.PI;
+            if (binoculars!.unholstered && !binoculars.CoolingDown() && Vector3.Angle(FacingDirection(), look) < allowed)
             {
                 spotTrigger = true;
                 yield return null;

@@ -95,6 +95,8 @@ public class SpecialWeaponTests
         using var w = new AiWorld(frame: 1f / 60f);
         AiWorld.Ground(600f);
         WeaponStats.Reset();
+        // Past the binoculars' cooldown counted from the start of the game.
+        w.RunFor(3f);
         var spotter = w.Bot(0, Vector3.Zero, Vector3.UnitZ, "S-IND7", "BINOCULARS");
         var helpers = new Squad(new List<AiActorController> { w.Bot(0, new Vector3(20f, 0f, 110f)), w.Bot(0, new Vector3(22f, 0f, 110f)) }, 0f);
         // Unarmed, 160 m off: beyond the pistol's 60 m.
