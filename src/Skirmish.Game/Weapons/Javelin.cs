@@ -22,11 +22,6 @@ public partial class Javelin : ScopedWeapon
     /// ending on the ground under the vehicle would graze that ground and call a plain view blocked.
     /// </summary>
     const float LINE_OF_SIGHT_HEIGHT = 1f;
-    /// <summary>
-    /// The missile steers itself, so a bot aims straight at its target instead of leading it: this stands in
-    /// for the muzzle speed bots lead with.
-    /// </summary>
-    const float GUIDED_LEAD_SPEED = 1e6f;
 
     public Transform? pointSampler;
     public bool hasManualTarget;
@@ -37,12 +32,6 @@ public partial class Javelin : ScopedWeapon
     public readonly Action lockOnStayAction = new(1f);
 
     readonly List<Vehicle> sortedTargets = new();
-
-    public override void Awake()
-    {
-        base.Awake();
-        projectileSpeed = GUIDED_LEAD_SPEED;
-    }
 
     public override void Unholster()
     {
