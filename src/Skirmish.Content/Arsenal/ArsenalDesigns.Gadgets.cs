@@ -26,7 +26,7 @@ public static partial class ArsenalDesigns
         {
             name = "BINOCULARS", slot = Slot.Gear, kind = WeaponKind.Binoculars, projectileKind = ProjectileKind.None, configuration = c,
             sound = ArsenalSounds.SPOT, echo = null, soundVolume = 0.5f, tracer = false,
-            muzzle = new Vector3(0f, 0.03f, 0.1f), supportHand = new Vector3(-0.04f, 0f, 0.04f), firstPersonOffset = new(0.12f, -0.16f, 0.32f), pictureSize = 1.15f,
+            muzzle = new Vector3(0f, 0.03f, 0.1f), supportHand = new Vector3(-0.04f, 0f, 0.04f), firstPersonOffset = new(0.15f, -0.2f, 0.4f), pictureSize = 1.15f,
             model = m => m
                 .Cylinder(new(0.036f, 0.03f, 0.03f), 0.027f, 0.13f, DarkOlive)
                 .Cylinder(new(-0.036f, 0.03f, 0.03f), 0.027f, 0.13f, DarkOlive)

@@ -380,7 +380,7 @@ public static partial class ArsenalDesigns
             projectile = new Projectile.Configuration { speed = 75f, impactForce = 800f, lifetime = 30f, damage = 800f, balanceDamage = 300f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 300f, balanceDamage = 350f, force = 800f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
             muzzle = new Vector3(0f, 0.09f, 0.66f), supportHand = new Vector3(0f, 0.03f, 0.25f), firstPersonOffset = new(0.21f, -0.15f, 0.25f),
-            // A bot shoulders the tube: its missile leaves a little higher and clears level ground before it ignites.
+            // A bot shoulders the tube.
             thirdPersonOffset = new(0f, 0.18f, 0f),
             model = m => m
                 .Cylinder(new(0f, 0.09f, 0.08f), 0.07f, 1.16f, Tan, segments: 12)

@@ -273,6 +273,8 @@ public static class ArsenalTemplates
         if (rocket is JavelinMissile missile)
         {
             missile.damage = d.projectile.damage;
+            // Out of the tube fast enough that, sent up a little, it does not sink before its motor lights.
+            missile.ejectSpeed = 15f;
             missile.flightSound = ArsenalSounds.Get(ArsenalSounds.MISSILE);
         }
         var mesh = guided ? SharedMesh("missile", () => new ModelBuilder()

@@ -15,7 +15,8 @@ public static class GadgetTemplates
     /// <summary>Above the sights (5), below the HUD (10).</summary>
     const int OVERLAY_SORTING_ORDER = 6;
     const float SIGHT_ASPECT = 2f;
-    static readonly Color MARKER_COLOR = new(1f, 0.55f, 0.1f);
+    /// <summary>Additive: drawn at twice this, a strong orange.</summary>
+    static readonly Color MARKER_COLOR = new(0.5f, 0.24f, 0.04f);
     static readonly Color LOCKING_COLOR = new(1f, 0.8f, 0.2f);
     static readonly Color GROUND_POINT_COLOR = new(0.5f, 1f, 0.6f);
     static readonly Color READING_COLOR = new(0.85f, 1f, 0.8f);

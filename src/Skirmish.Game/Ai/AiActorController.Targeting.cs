@@ -36,12 +36,6 @@ public partial class AiActorController
     /// zero range, or for a shot that cannot reach, the stretch would otherwise divide by zero.
     /// </summary>
     const float MIN_LEAD_COSINE = 0.1f;
-    /// <summary>
-    /// How far above its target a bot points a guided launcher, per metre of range (about 4°): the missile
-    /// steers itself, so it is not led, but it drops before its motor lights and must clear the ground.
-    /// The lock cone (8°) still holds the target's vehicle at any range.
-    /// </summary>
-    const float GUIDED_LOFT = 0.07f;
 
     static readonly Vector3 SIGHT_AIM_DROP = new(0f, -0.5f, 0f);
     static readonly Vector3 SIGHT_AIM_SCATTER = new(0.7f, 0.8f, 0.7f);
@@ -189,7 +183,8 @@ public partial class AiActorController
         if (!target || !weapon) return Vector3.Zero;
         var p = PARAMETERS;
         var d = target!.Position() - actor.Position();
-        if (weapon is Javelin) return Vector3.UnitY * (d.Length() * GUIDED_LOFT);
+        // A guided missile steers itself: the bot aims straight at its target.
+        if (weapon is Javelin) return Vector3.Zero;
         float speed = weapon!.projectileSpeed;
         float t = speed > 0f ? d.Length() / speed : 0f;
         var g = Physics.gravity;

@@ -50,12 +50,20 @@ public class Binoculars : ScopedWeapon
 
     /// <summary>
     /// From the lens along the view, against every layer but trigger volumes (the seat triggers' invisible
-    /// boxes); the holder's own body is behind the lens. The player's copy looks along its muzzle.
+    /// boxes), past the holder's own hands and body. The player's copy looks along its muzzle.
     /// </summary>
     bool SpotRay(out RaycastHit hit)
     {
         var (origin, forward) = SightLine(userIsPlayer ? configuration.muzzle : null);
-        return Physics.Raycast(origin, forward, out hit, MAX_RANGE, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        hit = default;
+        bool found = false;
+        foreach (var h in Physics.RaycastAll(origin, forward, MAX_RANGE, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (!h.collider || IsHoldersOwn(h.collider) || (found && h.distance >= hit.distance)) continue;
+            hit = h;
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>The squad of the bot of the holder's team nearest to the point whose squad has no vehicle; strictly nearer wins.</summary>

@@ -22,6 +22,11 @@ public partial class Javelin : ScopedWeapon
     /// ending on the ground under the vehicle would graze that ground and call a plain view blocked.
     /// </summary>
     const float LINE_OF_SIGHT_HEIGHT = 1f;
+    /// <summary>
+    /// The tube sends the missile out a little above the aim (about 10°): ejected softly, it falls for half a
+    /// second before its motor lights, and launched level from the shoulder it would end in the ground first.
+    /// </summary>
+    const float LAUNCH_LOFT = 0.18f;
 
     public Transform? pointSampler;
     public bool hasManualTarget;
@@ -72,6 +77,8 @@ public partial class Javelin : ScopedWeapon
 
     public override Projectile? SpawnProjectile(Vector3 direction)
     {
+        float length = direction.Length();
+        if (length > 1e-6f) direction = Vector3.Normalize(direction / length + Vector3.UnitY * LAUNCH_LOFT) * length;
         var projectile = base.SpawnProjectile(direction);
         if (projectile is not JavelinMissile missile) return projectile;
         WeaponStats.missilesFired++;

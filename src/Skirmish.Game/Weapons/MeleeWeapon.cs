@@ -73,17 +73,6 @@ public class MeleeWeapon : Weapon
         return found;
     }
 
-    /// <summary>The holder's hit zones and body, and what carries it (the player's capsule), but not a vehicle it sits in.</summary>
-    bool IsHoldersOwn(Collider collider)
-    {
-        if (!user) return false;
-        var hitbox = collider.GetComponent<Hitbox>();
-        if (hitbox != null && hitbox.parent == user) return true;
-        var t = collider.transform;
-        if (t.IsChildOf(user!.transform)) return true;
-        return collider.gameObject.layer != Layers.VEHICLE && user.transform.IsChildOf(t);
-    }
-
     protected void PlayOnce(AudioClip? clip)
     {
         if (clip != null && audio != null) audio.PlayOneShot(clip);

@@ -418,6 +418,20 @@ public class Weapon : Behaviour
 
     protected bool HasActiveAnimator() => animator && animator!.isActiveAndEnabled;
 
+    /// <summary>
+    /// The holder's own hit zones and body, and what carries it (the player's capsule), but not a vehicle it
+    /// sits in: strikes and sights that start at the hand must look past them.
+    /// </summary>
+    protected bool IsHoldersOwn(Collider collider)
+    {
+        if (!user) return false;
+        var hitbox = collider.GetComponent<Hitbox>();
+        if (hitbox != null && hitbox.parent == user) return true;
+        var t = collider.transform;
+        if (t.IsChildOf(user!.transform)) return true;
+        return collider.gameObject.layer != Layers.VEHICLE && user.transform.IsChildOf(t);
+    }
+
     protected void PlayReverbAudio()
     {
         var echo = reverbAudio!;

@@ -77,8 +77,7 @@ public class GuidedMissileTests
 
     /// <summary>
     /// The player's soldier at <paramref name="at"/> (default the origin) holding the launcher, drawn, its
-    /// sight along +z pitched down by <paramref name="pitch"/>°. (The missile dips about 1.2 m before it
-    /// ignites: from the hand's 1.4 m a level shot over level ground would end in the ground.)
+    /// sight along +z pitched down by <paramref name="pitch"/>° (the hand is 1.4 m above the feet).
     /// </summary>
     static (Actor actor, TestController controller, Javelin launcher) Launcher(WeaponWorld w, float pitch = 0f, Vector3? at = null)
     {
@@ -222,10 +221,10 @@ public class GuidedMissileTests
     {
         using var w = new WeaponWorld();
         w.Wall(new Vector3(0f, -0.5f, 0f), new Vector3(2000f, 1f, 2000f));
-        w.Wall(new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 4f));
-        var (_, c, launcher) = Launcher(w, at: new Vector3(0f, 3f, 0f));
+        // Fired level from the shoulder over level ground: the missile must clear the ground before it ignites.
+        var (_, c, launcher) = Launcher(w);
         // A direct-path vehicle flies: it hovers at the launcher's height, with a body round its origin.
-        var at = directPath ? new Vector3(0f, 4.4f, 160f) : new Vector3(0f, 0f, 160f);
+        var at = directPath ? new Vector3(0f, 1.4f, 160f) : new Vector3(0f, 0f, 160f);
         var vehicle = Vehicle(w, at, team: 1, configure: v =>
         {
             v.maxHealth = 5000f;
