@@ -55,15 +55,7 @@ public class Binoculars : ScopedWeapon
     bool SpotRay(out RaycastHit hit)
     {
         var (origin, forward) = SightLine(userIsPlayer ? configuration.muzzle : null);
-        hit = default;
-        bool found = false;
-        foreach (var h in Physics.RaycastAll(origin, forward, MAX_RANGE, Physics.AllLayers, QueryTriggerInteraction.Ignore))
-        {
-            if (!h.collider || IsHoldersOwn(h.collider) || (found && h.distance >= hit.distance)) continue;
-            hit = h;
-            found = true;
-        }
-        return found;
+        return NearestNotOwn(Physics.RaycastAll(origin, forward, MAX_RANGE, Physics.AllLayers, QueryTriggerInteraction.Ignore), out hit);
     }
 
     /// <summary>The squad of the bot of the holder's team nearest to the point whose squad has no vehicle; strictly nearer wins.</summary>

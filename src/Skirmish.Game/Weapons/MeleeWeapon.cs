@@ -61,16 +61,7 @@ public class MeleeWeapon : Weapon
     protected bool NearestStrike(int mask, out RaycastHit nearest)
     {
         var muzzle = configuration.muzzle;
-        nearest = default;
-        bool found = false;
-        foreach (var hit in Physics.SphereCastAll(muzzle.position, radius, muzzle.forward, range, mask, QueryTriggerInteraction.Ignore))
-        {
-            if (!hit.collider || IsHoldersOwn(hit.collider)) continue;
-            if (found && hit.distance >= nearest.distance) continue;
-            nearest = hit;
-            found = true;
-        }
-        return found;
+        return NearestNotOwn(Physics.SphereCastAll(muzzle.position, radius, muzzle.forward, range, mask, QueryTriggerInteraction.Ignore), out nearest);
     }
 
     protected void PlayOnce(AudioClip? clip)
