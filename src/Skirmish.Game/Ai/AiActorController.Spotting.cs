@@ -14,10 +14,10 @@ namespace Skirmish.Game.Ai;
 public partial class AiActorController
 {
     public const string BINOCULARS = "BINOCULARS";
-    /// <summary>One bot in four carries binoculars.</summary>
-    public const float SPOTTER_CHANCE = 0.25f;
+    /// <summary>One bot in eight carries binoculars.</summary>
+    public const float SPOTTER_CHANCE = 0.125f;
     /// <summary>Seconds from one spot (or try at one) to the next.</summary>
-    public const float SPOT_INTERVAL = 12f;
+    public const float SPOT_INTERVAL = 30f;
     /// <summary>How far a spotter looks for an enemy out of its reach, metres.</summary>
     public const float SPOT_RANGE = 450f;
     /// <summary>How long a spotter gives itself to raise the binoculars, turn onto the enemy and let a last spot's cooldown pass.</summary>
