@@ -14,8 +14,8 @@ namespace Skirmish.Game.Ai;
 public partial class AiActorController
 {
     public const string BINOCULARS = "BINOCULARS";
-    /// <summary>One bot in eight carries binoculars.</summary>
-    public const float SPOTTER_CHANCE = 0.125f;
+    /// <summary>One bot in eight carries binoculars: every eighth in the registry's order (no random draw, so the other loadouts are drawn as they would be without).</summary>
+    public const int SPOTTER_EVERY = 8;
     /// <summary>Seconds from one spot (or try at one) to the next.</summary>
     public const float SPOT_INTERVAL = 30f;
     /// <summary>How far a spotter looks for an enemy out of its reach, metres.</summary>
@@ -32,8 +32,13 @@ public partial class AiActorController
     bool spotting;
     bool spotTrigger;
 
-    /// <summary>The binoculars of a bot drawn with them (none otherwise).</summary>
-    static WeaponManager.WeaponEntry? SpotterGear() => Random.value < SPOTTER_CHANCE ? WeaponManager.EntryNamed(BINOCULARS) : null;
+    /// <summary>The binoculars of a spotter (none for other bots).</summary>
+    WeaponManager.WeaponEntry? SpotterGear()
+    {
+        var soldiers = ActorManager.instance ? ActorManager.instance!.actors : null;
+        int index = soldiers?.IndexOf(actor) ?? -1;
+        return index >= 0 && index % SPOTTER_EVERY == SPOTTER_EVERY - 1 ? WeaponManager.EntryNamed(BINOCULARS) : null;
+    }
 
     /// <summary>Whether the bot is busy spotting (its weapon in hand is the binoculars).</summary>
     public bool IsSpotting() => spotting;

@@ -114,6 +114,17 @@ public class SpecialWeaponTests
     }
 
     [Fact]
+    public void Every_eighth_bot_carries_binoculars_in_its_last_gear_place()
+    {
+        using var w = new AiWorld();
+        var bots = Enumerable.Range(0, 16).Select(i => w.Bot(i % 2, new Vector3(3f * i, 0f, 0f))).ToList();
+        var spotters = bots.Where(b => b.GetLoadout().gear3?.name == AiActorController.BINOCULARS).ToList();
+        Assert.Equal(2, spotters.Count);
+        Assert.All(spotters, b => Assert.Equal(AiActorController.SPOTTER_EVERY - 1, ActorManager.instance!.actors!.IndexOf(b.actor) % AiActorController.SPOTTER_EVERY));
+        Assert.All(bots.Except(spotters), b => Assert.Null(b.GetLoadout().gear3));
+    }
+
+    [Fact]
     public void Aimed_binoculars_read_the_range_to_what_the_view_rests_on()
     {
         using var w = new AiWorld(frame: 1f / 60f);
