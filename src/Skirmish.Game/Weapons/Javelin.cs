@@ -1,4 +1,3 @@
-using Skirmish.Game.Battle;
 using Skirmish.Game.Vehicles;
 using Action = Skirmish.Game.Common.Action;
 
