@@ -42,6 +42,9 @@ public abstract class Joint : Component
 
     internal bool Uses(Rigidbody rb) => ownBody == rb || connectedValue == rb;
 
+    /// <summary>Whether a body that joins the world may change this joint: it waits for its bodies, or the body is one of them.</summary>
+    internal bool Awaits(Rigidbody rb) => !built || Uses(rb) || gameObjectValue == rb.gameObjectValue;
+
     internal override void EngineEnable() { World.joints.Add(this); dirty = true; }
     internal override void EngineDisable() { Release(); World.joints.Remove(this); }
     internal override void EngineDestroy() { Release(); World.joints.Remove(this); }

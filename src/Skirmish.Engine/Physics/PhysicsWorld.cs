@@ -207,7 +207,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         // every collider at or below this object may now belong to it
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkColliderDirty(c);
         MarkBodyDirty(rb);
-        foreach (var j in joints) j.MarkDirty();
+        // Only the joints this body may complete are built again: rebuilding every joint whenever a body
+        // came (a ragdoll switched on) woke every sleeping ragdoll and cost as much as there were joints.
+        foreach (var j in joints) if (j.Awaits(rb)) j.MarkDirty();
     }
 
     internal void RemoveBody(Rigidbody rb)
