@@ -73,6 +73,18 @@ public class SleepTests
     }
 
     [Fact]
+    public void A_body_joining_the_world_elsewhere_leaves_a_sleeping_jointed_pair_asleep()
+    {
+        var host = new HeadlessHost();
+        var (upper, _) = DrivenPair();
+        host.RunFor(4f);
+        Assert.True(upper.IsSleeping());
+        Crate(new Vector3(20f, 0.5f, 0f));
+        host.RunFor(0.5f);
+        Assert.True(upper.IsSleeping());
+    }
+
+    [Fact]
     public void A_parked_car_sleeps_on_its_springs_and_the_throttle_wakes_it()
     {
         var host = new HeadlessHost();
