@@ -20,6 +20,8 @@ public static class LevelSceneBuilder
     public const float VEGETATION_DETAIL_DISTANCE = 90f;
     /// <summary>Distance (m) from a tile up to which small things (bushes, stones, crates, props) are drawn.</summary>
     public const float SMALL_THINGS_DISTANCE = 320f;
+    /// <summary>Distance (m) from a tile beyond which its trees are drawn as outlines of a few faces.</summary>
+    public const float TREE_OUTLINE_DISTANCE = 200f;
     /// <summary>A block whose every side is below this (m) counts as a small thing, unless it marks a building (windows, doors).</summary>
     public const float SMALL_BLOCK_SIZE = 2.5f;
 
@@ -125,8 +127,8 @@ public static class LevelSceneBuilder
     static bool IsSmall(LevelBlock b) => b.role != BlockRole.Detail && MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < SMALL_BLOCK_SIZE;
 
     /// <summary>
-    /// Trees and bushes grouped by render tile, at three levels: in detail near by; their far forms; and
-    /// beyond the small things' distance the trees' far forms alone.
+    /// Trees and bushes grouped by render tile, at four levels: in detail near by; their far forms; the trees'
+    /// outlines with the bushes' far forms; and beyond the small things' distance the trees' outlines alone.
     /// </summary>
     static void Vegetation(LevelLayout L)
     {
@@ -140,25 +142,34 @@ public static class LevelSceneBuilder
             var tile = Tile(root, $"Vegetation {group.Key.x},{group.Key.z}", origin);
             var near = new Mesh.Builder();
             var far = new Mesh.Builder();
+            var mid = new Mesh.Builder();
             var farTrees = new Mesh.Builder();
             foreach (var e in group)
             {
                 if (e.tree != null)
                 {
                     LevelMeshes.AddTree(near, e.tree, origin);
-                    LevelMeshes.AddTree(far, e.tree, origin, far: true);
-                    LevelMeshes.AddTree(farTrees, e.tree, origin, far: true);
+                    LevelMeshes.AddTree(far, e.tree, origin, LevelMeshes.Form.Far);
+                    LevelMeshes.AddTree(mid, e.tree, origin, LevelMeshes.Form.Distant);
+                    LevelMeshes.AddTree(farTrees, e.tree, origin, LevelMeshes.Form.Distant);
                 }
                 else
                 {
                     LevelMeshes.AddBush(near, e.bush!, origin);
-                    LevelMeshes.AddBush(far, e.bush!, origin, far: true);
+                    LevelMeshes.AddBush(far, e.bush!, origin, LevelMeshes.Form.Far);
+                    LevelMeshes.AddBush(mid, e.bush!, origin, LevelMeshes.Form.Far);
                 }
             }
-            var levels = new List<Renderer[]> { new Renderer[] { Part(tile, "Near", near) }, new Renderer[] { Part(tile, "Far", far) } };
-            var distances = new List<float> { VEGETATION_DETAIL_DISTANCE, SMALL_THINGS_DISTANCE };
-            // Past the small things' distance the bushes go; a tile of bushes alone ends there.
-            if (farTrees.i.Count > 0) { levels.Add(new Renderer[] { Part(tile, "Far Trees", farTrees) }); distances.Add(float.MaxValue); }
+            var levels = new List<Renderer[]> { new Renderer[] { Part(tile, "Near", near) } };
+            var distances = new List<float> { VEGETATION_DETAIL_DISTANCE };
+            if (farTrees.i.Count > 0)
+            {
+                levels.Add(new Renderer[] { Part(tile, "Far", far) }); distances.Add(TREE_OUTLINE_DISTANCE);
+                levels.Add(new Renderer[] { Part(tile, "Mid", mid) }); distances.Add(SMALL_THINGS_DISTANCE);
+                levels.Add(new Renderer[] { Part(tile, "Far Trees", farTrees) }); distances.Add(float.MaxValue);
+            }
+            // A tile of bushes alone ends at the small things' distance.
+            else { levels.Add(new Renderer[] { Part(tile, "Far", far) }); distances.Add(SMALL_THINGS_DISTANCE); }
             tile.AddComponent<LodGroup>().SetLevels(distances.ToArray(), levels.ToArray());
         }
     }

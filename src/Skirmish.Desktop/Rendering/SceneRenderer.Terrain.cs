@@ -8,7 +8,8 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// The terrain's meshes in view, near to far: chunks at the level of detail their distance asks for, and
-    /// far blocks where every chunk of a block would be at its coarsest (one draw instead of sixteen).
+    /// far blocks where every chunk of a block would be at its coarsest (one draw instead of sixteen), and
+    /// coarser still from twice that distance.
     /// </summary>
     List<(float dist, Skirmish.Engine.Mesh mesh, Bounds bounds)> TerrainPieces(TerrainRenderer tr, Vector3 camPos, in Frustum frustum)
     {
@@ -21,7 +22,7 @@ public sealed partial class SceneRenderer
             var bb = block.WorldBounds();
             if (!frustum.Intersects(bb)) continue;
             float bd2 = bb.SqrDistance(camPos);
-            if (bd2 >= coarsestFrom * coarsestFrom) { terrainPieces.Add((bd2, block.GetMesh(), bb)); continue; }
+            if (bd2 >= coarsestFrom * coarsestFrom) { terrainPieces.Add((bd2, block.GetMesh(bd2 >= 16f * coarsestFrom * coarsestFrom ? 1 : 0), bb)); continue; }
             foreach (var ch in block.chunks)
             {
                 var b = ch.WorldBounds();

@@ -1,14 +1,17 @@
 namespace Skirmish.Engine;
 
 /// <summary>
-/// Far blocks: squares of chunks whose coarsest meshes are merged into one, so ground far away costs one
-/// draw per block instead of one per chunk. The merged mesh is exactly the chunks' coarsest meshes side by
-/// side (skirts included), so a block looks the same as its chunks drawn one by one.
+/// Far blocks: squares of chunks drawn as one mesh, so ground far away costs one draw per block instead of
+/// one per chunk. A block's first level is its chunks' coarsest grid as one piece, skirted on its outer
+/// edges only (the chunks' inner skirts hide nothing there); its second, for the far distance, every
+/// second point of that grid.
 /// </summary>
 public sealed partial class TerrainRenderer
 {
     /// <summary>Chunks along each side of a far block.</summary>
     public const int BLOCK_CHUNKS = 4;
+    /// <summary>Levels of a far block's mesh.</summary>
+    public const int BLOCK_LEVELS = 2;
 
     readonly List<FarBlock> blockList = new();
 
@@ -19,11 +22,15 @@ public sealed partial class TerrainRenderer
         internal readonly TerrainRenderer owner;
         public readonly List<Chunk> chunks = new();
         public Bounds localBounds;
-        Mesh? mesh;
+        readonly Mesh?[] meshes = new Mesh?[BLOCK_LEVELS];
         internal FarBlock(TerrainRenderer o) => owner = o;
         public Bounds WorldBounds() => localBounds.Transformed(owner.transform.localToWorldMatrix);
-        /// <summary>The block's chunks at their coarsest level, as one mesh.</summary>
-        public Mesh GetMesh() => mesh ??= owner.MergeCoarsest(this);
+        /// <summary>The block as one mesh: level 0 at its chunks' coarsest grid, level 1 at half that.</summary>
+        public Mesh GetMesh(int level = 0)
+        {
+            level = Math.Clamp(level, 0, BLOCK_LEVELS - 1);
+            return meshes[level] ??= owner.BuildBlock(this, 1 << (LOD_COUNT - 1 + level));
+        }
     }
 
     void BuildFarBlocks()
@@ -44,18 +51,13 @@ public sealed partial class TerrainRenderer
         }
     }
 
-    Mesh MergeCoarsest(FarBlock block)
+    /// <summary>The block's whole square of cells as one grid at <paramref name="step"/>, skirted on its outer edges.</summary>
+    Mesh BuildBlock(FarBlock block, int step)
     {
-        var parts = block.chunks.Select(c => c.GetMesh(LOD_COUNT - 1)).ToList();
-        int n = parts.Sum(p => p.vertices.Length), t = parts.Sum(p => p.triangles.Length);
-        var v = new Vector3[n]; var nr = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n]; var tri = new int[t];
-        int vo = 0, to = 0;
-        foreach (var p in parts)
-        {
-            p.vertices.CopyTo(v, vo); p.normals.CopyTo(nr, vo); p.uv.CopyTo(uv, vo); p.colors.CopyTo(col, vo);
-            foreach (var i in p.triangles) tri[to++] = i + vo;
-            vo += p.vertices.Length;
-        }
-        return new Mesh($"Terrain block {block.chunks[0].x0},{block.chunks[0].z0}") { vertices = v, normals = nr, uv = uv, colors = col, triangles = tri };
+        int x0 = block.chunks.Min(c => c.x0), z0 = block.chunks.Min(c => c.z0);
+        int x1 = block.chunks.Max(c => c.x0 + c.cellsX), z1 = block.chunks.Max(c => c.z0 + c.cellsZ);
+        var m = BuildChunk(new Chunk(this, x0, z0, x1 - x0, z1 - z0), step);
+        m.name = $"Terrain block {x0},{z0} /{step}";
+        return m;
     }
 }
