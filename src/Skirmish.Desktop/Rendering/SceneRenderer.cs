@@ -191,8 +191,18 @@ public sealed partial class SceneRenderer : IRenderBackend
         blended.Clear();
         // Near to far, so that the depth test spares the shading of hidden surfaces (fill costs most here).
         opaque.Clear();
+        // Things whose bounds would cover less than a pixel or so (wheels, hand weapons, far soldiers) are
+        // left out: each costs a draw for a speck the fog mostly hides.
+        float minRadius = cam.orthographic ? 0f : MIN_SCREEN_RADIUS_PX * 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / vh;
         foreach (var r in RenderSystem.VisibleTo(cam))
-            if (r.isLive) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
+        {
+            if (!r.isLive) continue;
+            if (r is TerrainRenderer) { opaque.Add((float.MaxValue, r)); continue; }
+            var b = r.bounds;
+            float d2 = b.SqrDistance(camPos);
+            if (b.extents.LengthSquared() < minRadius * minRadius * d2) { FrameProfile.Count("draw.too_small"); continue; }
+            opaque.Add((d2, r));
+        }
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         FrameProfile.Mark("draw.gather", ref t0);
         foreach (var (_, r) in opaque)
@@ -257,6 +267,9 @@ public sealed partial class SceneRenderer : IRenderBackend
             material.Shader = shader;
         }
     }
+
+    /// <summary>Radius on screen (pixels) below which a renderer is not drawn.</summary>
+    const float MIN_SCREEN_RADIUS_PX = 0.8f;
 
     readonly Program litFull, skinFull, litFast, skinFast;
     readonly Program[] Programs;
