@@ -156,6 +156,13 @@ public sealed class ConfigurableJoint : Joint
             Register(fa);
             return;
         }
+        if (HingeAxis(out var hingeAxis, out var hingeLimit))
+        {
+            var ha = w.CreateConstraint<HingeAngle>(b1!, b2!);
+            ha.Initialize(hingeAxis.J(), hingeLimit);
+            Register(ha);
+            return;
+        }
         if (angularYMotion != ConfigurableJointMotion.Free || angularZMotion != ConfigurableJointMotion.Free)
         {
             float swing = MathF.Max(angularYMotion == ConfigurableJointMotion.Locked ? 0f : angularYLimit.limit,
@@ -174,6 +181,44 @@ public sealed class ConfigurableJoint : Joint
             ta.Initialize(ax.J(), ax.J(), AngularLimit.FromDegree(lo, hi));
             Register(ta);
         }
+    }
+
+    /// <summary>
+    /// With x locked and one of y and z locked, the joint turns only about the other one, the joint frame's
+    /// secondary (y) or third (z) axis (a turret on its ring): its world direction and range (±limit when limited).
+    /// </summary>
+    bool HingeAxis(out Vector3 worldAxis, out AngularLimit limit)
+    {
+        worldAxis = default;
+        limit = AngularLimit.Full;
+        if (angularXMotion != ConfigurableJointMotion.Locked) return false;
+        var right = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        var third = Vector3.Cross(right, secondaryAxis);
+        if (third.LengthSquared() < 1e-12f) return false;
+        third = Vector3.Normalize(third);
+        Vector3 local;
+        ConfigurableJointMotion motion;
+        SoftJointLimit range;
+        if (angularYMotion == ConfigurableJointMotion.Locked && angularZMotion != ConfigurableJointMotion.Locked)
+        {
+            local = third;
+            motion = angularZMotion;
+            range = angularZLimit;
+        }
+        else if (angularZMotion == ConfigurableJointMotion.Locked && angularYMotion != ConfigurableJointMotion.Locked)
+        {
+            local = Vector3.Normalize(Vector3.Cross(third, right));
+            motion = angularYMotion;
+            range = angularYLimit;
+        }
+        else return false;
+        worldAxis = Vector3.Normalize(transform.TransformDirection(local));
+        if (motion == ConfigurableJointMotion.Limited)
+        {
+            float l = Math.Clamp(MathF.Abs(range.limit), 0f, 180f);
+            limit = AngularLimit.FromDegree(-l, l);
+        }
+        return true;
     }
 
     /// <summary>The own body's wished orientation relative to the connected body, from the target rotation.</summary>
