@@ -306,7 +306,7 @@ public static class ArsenalTemplates
         return go;
     }
 
-    static void AddExplosionEffects(GameObject go, out ParticleSystem impact)
+    internal static void AddExplosionEffects(GameObject go, out ParticleSystem impact)
     {
         var fx = new GameObject("Impact");
         fx.transform.SetParent(go.transform, false);
@@ -328,7 +328,7 @@ public static class ArsenalTemplates
         audio.maxDistance = 800f;
     }
 
-    static ParticleSystem MuzzleFlash(Transform muzzle, bool big)
+    internal static ParticleSystem MuzzleFlash(Transform muzzle, bool big)
     {
         var go = new GameObject("Flash");
         go.transform.SetParent(muzzle, false);
@@ -358,5 +358,5 @@ public static class ArsenalTemplates
 
     static Material Unlit(Color c) => new(c, ShaderKind.Unlit) { name = "Arsenal unlit" };
 
-    static readonly Material TracerMaterial = new(new Color(1f, 0.85f, 0.45f), ShaderKind.Unlit) { name = "Tracer" };
+    internal static readonly Material TracerMaterial = new(new Color(1f, 0.85f, 0.45f), ShaderKind.Unlit) { name = "Tracer" };
 }

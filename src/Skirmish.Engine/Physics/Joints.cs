@@ -120,6 +120,28 @@ public abstract class Joint : Component
     internal Vector3 RelativeAngularVelocity => b2!.AngularVelocity.V() - (b1 == World.world.NullBody ? Vector3.Zero : b1!.AngularVelocity.V());
 
     internal void Register(Constraint c) => constraints.Add(c);
+
+    /// <summary>
+    /// Jitter2's default softness is a fixed compliance: between heavy bodies (a turret and its gun, a tonne
+    /// or more) it lets a hinge give way almost entirely. Scaled by how easily the pair moves (up to the
+    /// default for light bodies), a hinge is as stiff for a tank's gun as for a door.
+    /// </summary>
+    internal void StiffenForMass(HingeAngle hinge, BallSocket? socket)
+    {
+        const float MIN_SCALE = 1e-6f;
+        // Inverse inertia (1/(kg m²)) and inverse mass (1/kg) at and above which the defaults hold.
+        const float REFERENCE = 100f;
+        float angular = 0f;
+        foreach (var e in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+            angular += (InvInertia(b1!, e) + InvInertia(b2!, e)).Length() / 3f;
+        float a = Math.Clamp(angular / REFERENCE, MIN_SCALE, 1f);
+        hinge.Softness *= a;
+        if (socket == null) return;
+        float linear = InvMass(ownBody) + InvMass(connectedValue);
+        socket.Softness *= Math.Clamp(linear / REFERENCE, MIN_SCALE, 1f);
+    }
+
+    static float InvMass(Rigidbody? rb) => rb == null || rb.isKinematic ? 0f : 1f / rb.mass;
 }
 
 /// <summary>A joint locked or limited per axis with an optional rotation (slerp) drive toward a target.</summary>
@@ -142,11 +164,12 @@ public sealed class ConfigurableJoint : Joint
     {
         var w = World.world;
         bool linLocked = xMotion == ConfigurableJointMotion.Locked && yMotion == ConfigurableJointMotion.Locked && zMotion == ConfigurableJointMotion.Locked;
+        BallSocket? socket = null;
         if (linLocked || xMotion != ConfigurableJointMotion.Free || yMotion != ConfigurableJointMotion.Free || zMotion != ConfigurableJointMotion.Free)
         {
-            var bs = w.CreateConstraint<BallSocket>(b1!, b2!);
-            bs.Initialize(worldAnchor.J());
-            Register(bs);
+            socket = w.CreateConstraint<BallSocket>(b1!, b2!);
+            socket.Initialize(worldAnchor.J());
+            Register(socket);
         }
         var ax = WorldAxis;
         if (angularXMotion == ConfigurableJointMotion.Locked && angularYMotion == ConfigurableJointMotion.Locked && angularZMotion == ConfigurableJointMotion.Locked)
@@ -161,6 +184,7 @@ public sealed class ConfigurableJoint : Joint
             var ha = w.CreateConstraint<HingeAngle>(b1!, b2!);
             ha.Initialize(hingeAxis.J(), hingeLimit);
             Register(ha);
+            StiffenForMass(ha, socket);
             return;
         }
         if (angularYMotion != ConfigurableJointMotion.Free || angularZMotion != ConfigurableJointMotion.Free)
@@ -284,14 +308,20 @@ public sealed class HingeJoint : Joint
     internal override void Build(Vector3 worldAnchor)
     {
         var ax = WorldAxis;
-        JHinge h;
+        var limit = AngularLimit.Full;
         if (limitsOn)
         {
             float lo = MathF.Min(limitsValue.min, limitsValue.max), hi = MathF.Max(limitsValue.min, limitsValue.max);
-            h = new JHinge(World.world, b1!, b2!, worldAnchor.J(), ax.J(), AngularLimit.FromDegree(lo, hi));
+            limit = AngularLimit.FromDegree(lo, hi);
         }
-        else h = new JHinge(World.world, b1!, b2!, worldAnchor.J(), ax.J());
-        foreach (var c in h.Constraints) Register(c);
+        var w = World.world;
+        var ha = w.CreateConstraint<HingeAngle>(b1!, b2!);
+        ha.Initialize(ax.J(), limit);
+        Register(ha);
+        var bs = w.CreateConstraint<BallSocket>(b1!, b2!);
+        bs.Initialize(worldAnchor.J());
+        Register(bs);
+        StiffenForMass(ha, bs);
     }
 
     /// <summary>Current hinge angle in degrees from the rest pose, positive about the axis.</summary>

@@ -17,8 +17,6 @@ public class Tank : Vehicle
     public const float DEFAULT_TRACK_HEIGHT = 0.7f;
     public const float WHEEL_DISTANCE = 4.13f;
 
-    const float IDLE_BRAKE = 3f;
-    const float DEAD_BRAKE = 100f;
     const float IDLE_PITCH = 0.7f;
     const float PITCH_RATE = 0.4f;
     const float TRACK_REST_PITCH = -90f;
@@ -42,6 +40,12 @@ public class Tank : Vehicle
     public float trackUvSpeedMultiplier = 1f;
     public Rigidbody? towerRigidbody;
     public OwnerIndicator? ownerIndicator;
+    /// <summary>
+    /// Brake torque per wheel of an idle tank and of a dead one. How much holds a tank on a slope depends on
+    /// its weight and wheels: the template sets what its own need.
+    /// </summary>
+    public float idleBrakeTorque = 3f;
+    public float deadBrakeTorque = 100f;
     float enginePitch;
 
     public float EnginePitch => enginePitch;
@@ -83,7 +87,7 @@ public class Tank : Vehicle
     {
         var curve = wheelCollidersLeft.Length > 0 && wheelCollidersLeft[0] ? wheelCollidersLeft[0].forwardFriction : new WheelFrictionCurve();
         curve.stiffness = 1f;
-        float brake = IDLE_BRAKE, left = 0f, right = 0f, target = 0f;
+        float brake = idleBrakeTorque, left = 0f, right = 0f, target = 0f;
         var driver = Driver();
         if (driver && !burning && driver!.controller)
         {
@@ -171,8 +175,8 @@ public class Tank : Vehicle
         base.Die();
         foreach (var go in autoDestroyOnKill)
             if (go) Destroy(go);
-        SetWheels(wheelCollidersRight, 0f, DEAD_BRAKE);
-        SetWheels(wheelCollidersLeft, 0f, DEAD_BRAKE);
+        SetWheels(wheelCollidersRight, 0f, deadBrakeTorque);
+        SetWheels(wheelCollidersLeft, 0f, deadBrakeTorque);
         if (audio) audio!.Stop();
     }
 
