@@ -40,6 +40,15 @@ public abstract class Joint : Component
 
     internal void MarkDirty() { dirty = true; }
 
+    /// <summary>A body of the joint was rebuilt (its shapes or centre of mass changed): build again, keeping the rest pose.</summary>
+    internal void BodyRebuilt()
+    {
+        dirty = true;
+        keepRest = true;
+    }
+
+    bool keepRest;
+
     internal bool Uses(Rigidbody rb) => ownBody == rb || connectedValue == rb;
 
     internal override void EngineEnable() { World.joints.Add(this); dirty = true; }
@@ -75,6 +84,9 @@ public abstract class Joint : Component
 
     void TryBuild()
     {
+        var oldRest = restRelative;
+        bool keep = keepRest && built;
+        keepRest = false;
         if (built) Release();
         ownBody = GetComponent<Rigidbody>();
         if (ownBody == null || ownBody.body == null) return;
@@ -84,8 +96,9 @@ public abstract class Joint : Component
         b1 = connectedValue?.body ?? World.world.NullBody;
         if (b1 == b2) return;
         dirty = false;
+        keepRest = false;
         var q1 = b1.Orientation.Q();
-        restRelative = Quaternion.Normalize(Quaternion.Conjugate(q1) * b2.Orientation.Q());
+        restRelative = keep ? oldRest : Quaternion.Normalize(Quaternion.Conjugate(q1) * b2.Orientation.Q());
         var worldAnchor = transform.TransformPoint(anchorValue);
         if (connectedValue != null && autoConfigureConnectedAnchor) connectedAnchorValue = connectedValue.transform.InverseTransformPoint(worldAnchor);
         Build(worldAnchor);
