@@ -28,7 +28,18 @@ public sealed partial class FpsActorController
     {
         if (!actor || !actor.IsSeated()) return;
         vehicleView = !vehicleView;
-        if (vehicleView) ThirdPersonCamera();
+        // A gunner looks through his gun's camera: it gives way to the view from behind, and back.
+        var gunView = actor.activeWeapon is Weapons.MountedWeapon gun && gun ? gun.ViewCamera() : null;
+        if (vehicleView)
+        {
+            if (gunView) gunView!.enabled = false;
+            ThirdPersonCamera();
+        }
+        else if (gunView)
+        {
+            DisableCameras();
+            gunView!.enabled = true;
+        }
         else FirstPersonCamera();
     }
 

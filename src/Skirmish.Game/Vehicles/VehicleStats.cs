@@ -2,7 +2,7 @@ namespace Skirmish.Game.Vehicles;
 
 /// <summary>
 /// Running vehicle figures of the current match for the run report, per kind of vehicle ("car", "boat",
-/// "tank", "helicopter": the class name in lower case): how many were made and destroyed, the seconds
+/// "tank", "helicopter": the class name in lower case; a plain vehicle is a gun "emplacement"): how many were made and destroyed, the seconds
 /// bots spent in their seats and the kilometres bots drove; and the soldiers killed by vehicles (rammed,
 /// or killed in their seat when the vehicle was destroyed). Reset when a match starts.
 /// </summary>
@@ -15,7 +15,7 @@ public static class VehicleStats
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
-    static readonly string[] REPORTED_KINDS = { "car", "boat" };
+    static readonly string[] REPORTED_KINDS = { "car", "boat", "tank", "emplacement" };
 
     static readonly Dictionary<string, Kind> kinds = new();
     public static int vehicleKills;
@@ -26,7 +26,7 @@ public static class VehicleStats
         vehicleKills = 0;
     }
 
-    public static string KindOf(Vehicle vehicle) => vehicle.GetType().Name.ToLowerInvariant();
+    public static string KindOf(Vehicle vehicle) => vehicle.GetType() == typeof(Vehicle) ? "emplacement" : vehicle.GetType().Name.ToLowerInvariant();
 
     public static Kind Of(string kind)
     {

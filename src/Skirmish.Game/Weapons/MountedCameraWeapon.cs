@@ -14,8 +14,6 @@ public class MountedCameraWeapon : MountedWeapon
     public float maxPitch = 60f;
     public float minPitch = -15f;
 
-    public override Camera? GunCamera() => camera;
-
     public override void Awake()
     {
         base.Awake();

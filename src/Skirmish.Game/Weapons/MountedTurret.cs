@@ -20,7 +20,7 @@ public class MountedTurret : MountedWeapon
     public Transform? towerTransform;
     public Transform? turretTransform;
 
-    public override Camera? GunCamera() => camera;
+    public override Camera? ViewCamera() => camera;
 
     public override void Update()
     {

@@ -61,8 +61,14 @@ public class MountedWeapon : Weapon
     /// <summary>The player's controller when the player holds this gun.</summary>
     protected FpsActorController? PlayerUser() => UserIsPlayer() && user!.controller is FpsActorController p && p ? p : null;
 
-    /// <summary>A camera of its own the occupant looks through while it is drawn, if any.</summary>
-    public virtual Camera? GunCamera() => null;
+    protected override string? MountKind()
+    {
+        var vehicle = GetComponentInParent<Vehicles.Vehicle>();
+        return vehicle ? Vehicles.VehicleStats.KindOf(vehicle!) : "vehicle";
+    }
+
+    /// <summary>The gun's own camera the player looks through instead of his own while he mans it, if any.</summary>
+    public virtual Camera? ViewCamera() => null;
 
     // ---- shared by the guns that turn themselves ----
 

@@ -21,7 +21,7 @@ public class TankTurret : MountedWeapon
     public Renderer? cannonRenderer;
     Rigidbody? rigidbody;
 
-    public override Camera? GunCamera() => camera;
+    public override Camera? ViewCamera() => camera;
 
     public override void Awake()
     {

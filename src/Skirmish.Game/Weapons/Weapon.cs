@@ -217,7 +217,7 @@ public class Weapon : Behaviour
         if (ammo != -1) ammo--;
         var impulse = configuration.kickback * new Vector3(0f, 0f, -1f) + Random.insideUnitSphere * configuration.randomKick;
         if (user) user!.ApplyRecoil(impulse);
-        WeaponStats.shotsFired++;
+        WeaponStats.RecordShot(this, MountKind());
         AmmoChanged();
         if (userIsPlayer && configuration.casing) configuration.casing!.Play(true);
         if (!configuration.auto) audio?.Play();
@@ -244,6 +244,9 @@ public class Weapon : Behaviour
         }
         return projectile;
     }
+
+    /// <summary>For the report: the kind of vehicle a gun is fixed to, none for a hand weapon.</summary>
+    protected virtual string? MountKind() => null;
 
     // ---- 12, 13. hide and show ----
     public virtual void Hide()
