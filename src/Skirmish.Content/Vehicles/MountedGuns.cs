@@ -66,7 +66,10 @@ public static class MountedGuns
             .Box(new(-0.12f, 0f, -0.4f), new(0.04f, 0.14f, 0.05f), Black)
             .Box(new(0.12f, 0f, -0.4f), new(0.04f, 0.14f, 0.05f), Black)
             .Box(new(0f, 0.2f, 0.32f), new(0.02f, 0.07f, 0.03f), Black)
-            .Box(new(0f, 0.05f, 0.2f), new(0.6f, 0.5f, 0.03f), DarkOlive),   // the shield
+            // The shield, low, with the sight clear above it.
+            .Box(new(0f, -0.06f, 0.25f), new(0.62f, 0.26f, 0.03f), DarkOlive)
+            .Box(new(-0.26f, 0.12f, 0.25f), new(0.1f, 0.14f, 0.03f), DarkOlive)
+            .Box(new(0.26f, 0.12f, 0.25f), new(0.1f, 0.14f, 0.03f), DarkOlive),
     };
 
     /// <summary>The tank's gun: one shell at a time that bursts where it strikes; for armour, vehicles and groups.</summary>
@@ -82,7 +85,12 @@ public static class MountedGuns
         },
         projectile = new Projectile.Configuration { speed = 180f, impactForce = 1500f, lifetime = 5f, damage = 750f, balanceDamage = 300f },
         explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 260f, balanceDamage = 380f, force = 900f, damageRange = 6f, balanceRange = 11f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
-        model = m => m.Cylinder(new(0f, 0f, 1.8f), 0.1f, 3.6f, Gunmetal, segments: 10),
+        // The picture's model (the tank draws its own gun): mantlet, barrel, fume extractor, muzzle brake.
+        model = m => m
+            .Box(new(0f, 0f, 0.25f), new(0.9f, 0.55f, 0.45f), DarkOlive)
+            .Cylinder(new(0f, 0f, 2.4f), 0.09f, 3.9f, Olive, segments: 10)
+            .Cylinder(new(0f, 0f, 2.7f), 0.13f, 0.45f, Olive, segments: 10)
+            .Cylinder(new(0f, 0f, 4.2f), 0.14f, 0.28f, Gunmetal, segments: 8),
         muzzle = new Vector3(0f, 0f, 4.3f), firstPersonOffset = Vector3.Zero, supportHand = null, pictureSize = 1f,
     };
 
@@ -166,7 +174,7 @@ public static class MountedGuns
         config.projectileTemplate = d.projectileKind == ProjectileKind.Rocket ? Shell : ArsenalTemplates.ProjectileOf(d);
         weapon.configuration = config;
         weapon.ammo = config.ammo;
-        weapon.uiSprite = d.name == Cannon.name ? null : WeaponPictures.Sprite(d);
+        weapon.uiSprite = WeaponPictures.Sprite(d);
     }
 
     static Camera GunCamera(Transform gun, Vector3 at)

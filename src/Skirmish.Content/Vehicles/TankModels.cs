@@ -201,7 +201,7 @@ public static class TankModels
          .Box(new Vector3(-0.35f, 0.35f, -0.05f), new Vector3(0.05f, 0.05f, 0.9f), C.Gunmetal, new Vector3(-40f, -120f, 0f))
          .Box(new Vector3(0.35f, 0.35f, -0.05f), new Vector3(0.05f, 0.05f, 0.9f), C.Gunmetal, new Vector3(-40f, 120f, 0f))
          // The gunner's seat and boxes of belts.
-         .Box(new Vector3(0f, 0.25f, -0.8f), new Vector3(0.5f, 0.5f, 0.35f), C.Olive)
+         .Box(new Vector3(0f, 0.25f, -0.95f), new Vector3(0.5f, 0.5f, 0.35f), C.Olive)
          .Box(new Vector3(0.75f, 0.15f, -0.5f), new Vector3(0.35f, 0.3f, 0.25f), C.DarkOlive)
          .Box(new Vector3(-0.75f, 0.15f, -0.6f), new Vector3(0.35f, 0.3f, 0.25f), C.DarkOlive)
          .Box(new Vector3(-0.75f, 0.45f, -0.6f), new Vector3(0.33f, 0.28f, 0.23f), C.Olive);

@@ -24,7 +24,7 @@ public static partial class VehicleTemplates
             new(new Vector3(-1.2f, 0.4f, 0.45f), new Vector3(0.5f, 0.8f, 1.7f)),
             new(new Vector3(1.2f, 0.4f, 0.45f), new Vector3(0.5f, 0.8f, 1.7f)),
         ],
-        seats = [new(new Vector3(0f, 0.5f, -0.8f), 0f, Seat.Type.Gunner, false, new Vector3(0f, -0.5f, -1.2f))],
+        seats = [new(new Vector3(0f, 0.5f, -0.95f), 0f, Seat.Type.Gunner, false, new Vector3(0f, -0.5f, -1.2f))],
         avoidance = new Vector2(1.6f, 1.6f),
         ramHalf = new Vector3(0.1f, 0.1f, 0.1f), ramCenter = Vector3.Zero,
         sensorAt = Vector3.Zero, sensorSize = new Vector3(0.1f, 0.1f, 0.1f),

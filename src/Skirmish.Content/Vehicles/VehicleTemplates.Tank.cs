@@ -26,6 +26,7 @@ public static partial class VehicleTemplates
     static readonly Vector3 TURRET_RING = new(0f, 1.6f, -0.3f);
     /// <summary>The gun's trunnions in the turret's frame.</summary>
     static readonly Vector3 TRUNNIONS = new(0f, 0.45f, 1.25f);
+    const float GUN_CAMERA_RISE = 1.25f;
 
     static readonly Design TankDesign = new()
     {
@@ -77,9 +78,11 @@ public static partial class VehicleTemplates
         cannon.towerJoint = joint;
         cannon.cannonJoint = hinge;
         cannon.cannonRenderer = gun.GetComponentInChildren<Renderer>();
+        // The gunner's view: over the turret's back, along the gun, meeting its line of fire 150 m out.
         var camera = new GameObject("Gun Camera");
         camera.transform.SetParent(gun.transform, false);
-        camera.transform.localPosition = new Vector3(0.4f, 0.6f, -0.9f);
+        camera.transform.localPosition = new Vector3(0f, GUN_CAMERA_RISE, -3.3f);
+        camera.transform.localRotation = Quat.Euler(MathF.Atan2(GUN_CAMERA_RISE, 150f) * Mathf.Rad2Deg, 0f, 0f);
         cannon.camera = camera.AddComponent<Camera>();
         cannon.camera.fieldOfView = 50f;
         cannon.camera.depth = 1f;

@@ -36,6 +36,8 @@ public sealed class WeaponWorld : IDisposable
     {
         Random.InitState(7);
         OptionsUi.GetOptions().autoReload = true;
+        // The water height is process-wide: another test's must not decide where soldiers get out.
+        Skirmish.Game.Common.WaterLevel.height = 0f;
         var go = new GameObject("_Managers");
         manager = go.AddComponent<ActorManager>();
         manager.team0Bots = 0;
