@@ -130,7 +130,7 @@ public static class MountedGuns
         Arm(weapon, HeavyMachineGun, root.transform, layer);
         weapon.minPitch = -30f;
         weapon.maxPitch = 25f;
-        var sight = GunCamera(root.transform, new Vector3(0f, 0.2f, -0.55f));
+        var sight = GunCamera(root.transform, new Vector3(0f, 0.27f, -0.55f));
         sight.fieldOfView = HeavyMachineGun.configuration.aimFov;
         return weapon;
     }
