@@ -161,13 +161,7 @@ public static class MountedGuns
     {
         if (d.name != Cannon.name) ModelBuilder.Instance("Model", ArsenalTemplates.ModelMesh(d), gun).layer = layer;
         var muzzle = Node("Muzzle", gun, d.muzzle, layer).transform;
-        var audio = weapon.gameObject.AddComponent<AudioSource>();
-        audio.clip = d.configuration.auto ? ArsenalSounds.Loop(d.sound, d.configuration.cooldown) : ArsenalSounds.Get(d.sound);
-        audio.playOnAwake = false;
-        audio.volume = d.soundVolume;
-        audio.spatialBlend = 1f;
-        audio.minDistance = 4f;
-        audio.maxDistance = 500f;
+        ArsenalTemplates.ShotSound(weapon.gameObject, d, 4f, 500f);
         var config = d.configuration.Clone();
         config.muzzle = muzzle;
         config.muzzleFlash = ArsenalTemplates.MuzzleFlash(muzzle, d.projectileKind == ProjectileKind.Rocket);

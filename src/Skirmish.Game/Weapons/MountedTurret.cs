@@ -38,16 +38,4 @@ public class MountedTurret : MountedWeapon
 
     /// <summary>This frame's turn (traverse x, elevation y, degrees).</summary>
     Vector2 GetInput() => TurretInput(BOT_GAIN, PLAYER_GAIN);
-
-    public override void Unholster()
-    {
-        base.Unholster();
-        TakeView(camera);
-    }
-
-    public override void Holster()
-    {
-        base.Holster();
-        GiveViewBack(camera);
-    }
 }

@@ -37,22 +37,30 @@ public class MountedWeapon : Weapon
 
     public override int GetSpareAmmo() => spareAmmo;
 
-    /// <summary>Put away without leaving the vehicle: the gun object stays active.</summary>
+    /// <summary>
+    /// Put away without leaving the vehicle: the gun object stays active. A gun with a camera of its own gives
+    /// the player his own view back.
+    /// </summary>
     public override void Holster()
     {
         unholstered = false;
         reloading = false;
         aiming = false;
         CancelInvoke();
+        if (ViewCamera() is { } camera) GiveViewBack(camera);
     }
 
-    /// <summary>Drawn by the one who sat down; empty, a gun that always reloads itself starts at once.</summary>
+    /// <summary>
+    /// Drawn by the one who sat down; empty, a gun that always reloads itself starts at once. A gun with a
+    /// camera of its own shows the player its view.
+    /// </summary>
     public override void Unholster()
     {
         // The seat hands the gun over without equipping it: who holds it now decides the player-only parts.
         userIsPlayer = UserIsPlayer();
         base.Unholster();
         if (!HasLoadedAmmo() && configuration.forceAutoReload) Reload(true);
+        if (ViewCamera() is { } camera) TakeView(camera);
     }
 
     /// <summary>The occupant is the soldier the human plays.</summary>
@@ -94,18 +102,18 @@ public class MountedWeapon : Weapon
     }
 
     /// <summary>The player manning the gun looks through its camera instead of his own.</summary>
-    protected void TakeView(Camera? camera)
+    void TakeView(Camera camera)
     {
         var player = PlayerUser();
         if (!player) return;
         player!.DisableCameras();
-        if (camera) camera!.enabled = true;
+        if (camera) camera.enabled = true;
     }
 
     /// <summary>The gun's camera goes off; the player gets his own view back.</summary>
-    protected void GiveViewBack(Camera? camera)
+    void GiveViewBack(Camera camera)
     {
-        if (camera) camera!.enabled = false;
+        if (camera) camera.enabled = false;
         var player = PlayerUser();
         if (player) player!.EnableCameras();
     }

@@ -62,16 +62,4 @@ public class TankTurret : MountedWeapon
         }
         return base.SpawnProjectile(direction);
     }
-
-    public override void Unholster()
-    {
-        base.Unholster();
-        TakeView(camera);
-    }
-
-    public override void Holster()
-    {
-        base.Holster();
-        GiveViewBack(camera);
-    }
 }

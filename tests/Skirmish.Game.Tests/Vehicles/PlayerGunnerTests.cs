@@ -13,36 +13,25 @@ namespace Skirmish.Game.Tests.Vehicles;
 /// fires, R reloads, the view is the gun's) and the tank's driver seat (W A S D drive while the mouse turns
 /// the turret), with the HUD's panels and the gunner's sight.
 /// </summary>
-public sealed class PlayerGunnerTests : IDisposable
+public sealed class PlayerGunnerTests : DesktopPlayerWorld
 {
-    readonly PlayerFixture f = new(desktopControls: true, floor: false);
     readonly IngameUi hud;
 
     public PlayerGunnerTests()
     {
-        PlayerFixture.Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(600f, 1f, 600f));
-        var managers = new GameObject("Managers");
-        managers.AddComponent<ActorManager>().StartGame();
         hud = Skirmish.Content.Hud.HudLayout.Build(new GameObject("HUD root").transform, out _, out _);
         f.Spawn(Vector3.Zero);
     }
 
-    public void Dispose()
+    /// <summary>Holds the left button for the time; the number of mounted guns' shots meanwhile.</summary>
+    int Fire(float seconds)
     {
-        f.Dispose();
-        ActorManager.instance = null;
-        Cursor.lockState = CursorLockMode.None;
-    }
-
-    InputState In => f.host.runtime.input;
-    FpsActorController P => f.player;
-
-    void Press(string key)
-    {
-        In.SetKey(key, true);
+        int shots = WeaponStats.mountedShots;
+        In.SetMouse(Vector2.Zero, left: true);
+        f.host.RunFor(seconds);
+        In.SetMouse(Vector2.Zero);
         f.host.Step();
-        In.SetKey(key, false);
-        f.host.Step();
+        return WeaponStats.mountedShots - shots;
     }
 
     GameObject Panel(string name) => hud.drivingPanel!.transform.Find(name)!.gameObject;
@@ -72,12 +61,8 @@ public sealed class PlayerGunnerTests : IDisposable
         Assert.True(turned > 5f, $"turned {turned}");
 
         f.host.RunFor(1f);
-        int shots = WeaponStats.mountedShots;
-        In.SetMouse(Vector2.Zero, left: true);
-        f.host.RunFor(0.5f);
-        In.SetMouse(Vector2.Zero);
-        f.host.Step();
-        Assert.True(WeaponStats.mountedShots - shots >= 4, $"{WeaponStats.mountedShots - shots} shots");
+        int shots = Fire(0.5f);
+        Assert.True(shots >= 4, $"{shots} shots");
         Assert.True(gun.ammo < gun.configuration.ammo);
         int spare = gun.GetSpareAmmo();
         Press("r");
@@ -125,12 +110,7 @@ public sealed class PlayerGunnerTests : IDisposable
         f.host.Step();
 
         f.host.RunFor(1f);
-        int shots = WeaponStats.mountedShots;
-        In.SetMouse(Vector2.Zero, left: true);
-        f.host.Step(2);
-        In.SetMouse(Vector2.Zero);
-        f.host.Step();
-        Assert.Equal(1, WeaponStats.mountedShots - shots);
+        Assert.Equal(1, Fire(2f / 60f));
         // One shell, then the breech is reloaded by itself.
         Assert.True(gun.reloading);
     }
