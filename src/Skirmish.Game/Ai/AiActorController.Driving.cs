@@ -32,13 +32,14 @@ public partial class AiActorController
     /// <summary>A projected target this close to the waypoint completes it.</summary>
     const float PROJECTED_WAYPOINT_COMPLETE_DISTANCE = 0.2f;
 
-    /// <summary>Without a path nothing; waiting for the player it brakes to a stop; else the vehicle's own input.</summary>
+    /// <summary>Without a path nothing; waiting (for the player, or after a jam) it brakes to a stop; else the vehicle's own input.</summary>
     public override Vector2 CarInput()
     {
         if (!hasPath) return Vector2.Zero;
         var vehicle = actor.IsSeated() ? actor.seat!.vehicle : null;
         if (!vehicle) return Vector2.Zero;
-        if (waitForPlayer) return new Vector2(0f, -vehicle!.LocalVelocity().Z);
+        // Waiting for the player, or after backing out of a jam: brake to a stop.
+        if (waitForPlayer || antiStuckWait) return new Vector2(0f, -vehicle!.LocalVelocity().Z);
         // A tank's input (GetTankInput) takes this place with the tanks.
         return GetCarInput(vehicle!);
     }
@@ -70,7 +71,7 @@ public partial class AiActorController
             : CAR_TARGET_MAX_SPEED * (CAR_BEND_SPEED_SHARE + (1f - CAR_BEND_SPEED_SHARE) * s3 * s3 * s3);
         float throttle = speed > CAR_OVERSPEED * targetSpeed ? -1f : Mathf.Clamp01(targetSpeed - speed);
 
-        var driver = actor.transform;
+        var driver = DriverFrame(vehicle);
         float steer = Vector3.Dot(a * CAR_TURN_MULTIPLIER, driver.right);
         float ahead = Vector3.Dot(a, driver.forward);
         throttle = Math.Clamp(throttle * (ahead >= 0f ? 1f : -1f), -1f, CAR_MAX_FORWARD_THROTTLE);
@@ -91,10 +92,16 @@ public partial class AiActorController
     {
         if (!hasPath) return Vector2.Zero;
         var n = GetWaypointDeltaBlockable().Flat().normalized;
-        var driver = actor.transform;
+        var driver = DriverFrame(actor.seat ? actor.seat!.vehicle : null);
         var input = new Vector2(Vector3.Dot(n, driver.right), Vector3.Dot(n, driver.forward));
         return input.LengthSquared() > 1f ? Vector2.Normalize(input) : input;
     }
+
+    /// <summary>
+    /// The driver's frame is the seat's: the seated soldier's own transform turns with its body and look,
+    /// which is no guide to where the vehicle points.
+    /// </summary>
+    Transform DriverFrame(Vehicle? vehicle) => actor.seat ? actor.seat!.transform : vehicle ? vehicle!.transform : actor.transform;
 
     /// <summary>Flying comes with the helicopters; until then a pilot gives no input.</summary>
     public override Vector4 HelicopterInput() => Vector4.Zero;

@@ -32,6 +32,8 @@ public partial class AiActorController
     public const float PLAYER_APPROACHING_MAX_RANGE = 30.0f;
 
     const int BLOCK_BUFFER_SIZE = 128;
+    /// <summary>Below this upward part of its up axis a jammed vehicle lies on its side or roof.</summary>
+    const float UPRIGHT_MIN_UP = 0.5f;
     /// <summary>Tag of the car graph's nodes that are not flat.</summary>
     const int UNEVEN_TAG = 0;
 
@@ -42,6 +44,8 @@ public partial class AiActorController
     float stuckSampleTime;
     /// <summary>The capture point the driven vehicle was last inside, for the arrivals figure.</summary>
     SpawnPoint? drivenFromPoint;
+    /// <summary>After backing out of a jam the car stands a moment before it looks for a way again.</summary>
+    bool antiStuckWait;
 
     // ---- boarding and leaving ----
 
@@ -88,6 +92,8 @@ public partial class AiActorController
         if ((seat.type == Seat.Type.Driver || seat.type == Seat.Type.Pilot) && squad != null) squad.MakeLeader(this);
         var vehicle = seat.vehicle;
         flying = vehicle is Helicopter;
+        // A vehicle sent where its graph does not go drives as near as it can.
+        pathRequester.endInStartArea = vehicle is Car or Boat;
         if (vehicle is Car)
         {
             cornerSmoother.enabled = vehicle.pathingRadius > 0f;
@@ -116,7 +122,9 @@ public partial class AiActorController
         pathRequester.tagPenalties[UNEVEN_TAG] = 0;
         pathRequester.endPoint = NavEndPoint.ClosestOnNode;
         pathRequester.maxEndNodeDistance = 0f;
+        pathRequester.endInStartArea = false;
         forceAntiStuckReverse = false;
+        antiStuckWait = false;
         waitForPlayer = false;
         blockerAhead = false;
     }
@@ -136,30 +144,25 @@ public partial class AiActorController
             {
                 if (hasPath) VehicleStats.RecordBotDriving(vehicle!, Time.time - lastStep);
                 RecordPointArrival(vehicle!);
-                if (Environment.GetEnvironmentVariable("JAMLOG") != null) TraceLog(vehicle!);
                 if (DriverStep(vehicle!))
                 {
-                    // Jammed: back out, wait, then look for a way again.
+                    // Jammed: back out, stand, then look for a way again.
                     float jamStart = stuckSampleTime;
-                    if (Environment.GetEnvironmentVariable("JAMLOG") != null) JamLog(vehicle!);
                     PushAntiStuckEvent();
                     forceAntiStuckReverse = true;
                     yield return stuckRecoverWait;
                     forceAntiStuckReverse = false;
+                    antiStuckWait = true;
                     yield return stuckRecoverWait;
+                    antiStuckWait = false;
                     if (vehicle) VehicleStats.RecordBotJam(vehicle!, Time.time - jamStart, Time.time - lastStep);
-                    lastStep = Time.time;
                     if (actor.IsSeated())
                     {
                         RecalculatePath();
                         ResetJamSample(vehicle);
-                        HelicopterStep(vehicle!);
                     }
                 }
-                else
-                {
-                    HelicopterStep(vehicle!);
-                }
+                // Helicopter take-off and attack runs join this step with the helicopters.
             }
             GetInStep();
             lastStep = Time.time;
@@ -217,7 +220,8 @@ public partial class AiActorController
             return false;
         }
         if (Time.time - stuckSampleTime <= VEHICLE_STUCK_TIME) return false;
-        if (vehicle is Boat)
+        // A boat that jams is stranded; so is a vehicle on its side or roof, which backing out cannot right.
+        if (vehicle is Boat || vehicle.transform.up.Y < UPRIGHT_MIN_UP)
         {
             VehicleStats.RecordBotJam(vehicle, Time.time - stuckSampleTime, 0f);
             AbandonVehicle(vehicle);
@@ -234,9 +238,6 @@ public partial class AiActorController
         if (vehicle) stuckSamplePosition = vehicle!.transform.position;
         stuckSampleTime = Time.time;
     }
-
-    /// <summary>Helicopter take-off and attack runs come with the helicopters.</summary>
-    void HelicopterStep(Vehicle vehicle) { }
 
     /// <summary>Within 4 m of the vehicle the bot was sent to, it stops and takes the first free seat.</summary>
     internal void GetInStep()
@@ -278,39 +279,6 @@ public partial class AiActorController
     }
 
     // ---- jams ----
-
-    static string Touching(Vehicle v)
-    {
-        var ext = new Vector3(v.avoidanceSize.X + 0.4f, 1.2f, v.avoidanceSize.Y + 0.4f);
-        var hits = Physics.OverlapBox(v.transform.position + v.transform.up * 1.3f, ext, v.transform.rotation, Layers.MASK_LEVEL | 4096);
-        var names = new List<string>();
-        foreach (var h in hits)
-        {
-            if (h.transform.IsChildOf(v.transform)) continue;
-            var r = h.transform; while (r.parent) r = r.parent!;
-            names.Add(r.name + "/" + h.name);
-        }
-        return string.Join(",", names.Distinct());
-    }
-
-    readonly Queue<string> traceLines = new();
-    void TraceLog(Vehicle v)
-    {
-        while (traceLines.Count > 12) traceLines.Dequeue();
-        var p = v.transform.position;
-        var f = v.transform.forward;
-        var wp = navigator.HasWaypoint ? navigator.Waypoint : Vector3.Zero;
-        traceLines.Enqueue($"TR t={Time.time:F1} p=({p.X:F1},{p.Z:F1}) hd={Heading(Vector3.Zero, f):F0} vz={v.LocalVelocity().Z:F1} path={hasPath} wp={waypoint}/{path?.vectorPath.Count} at=({wp.X:F1},{wp.Z:F1}) last=({lastWaypoint.X:F1},{lastWaypoint.Z:F1}) turn={canTurnCarTowardsWaypoint} rev={forceAntiStuckReverse} in={CarInput()}");
-    }
-
-    void JamLog(Vehicle v)
-    {
-        var p = v.transform.position;
-        var wp = navigator.HasWaypoint ? navigator.Waypoint : Vector3.Zero;
-        foreach (var l in traceLines) Console.Error.WriteLine("   " + l);
-        traceLines.Clear();
-        Console.Error.WriteLine($"JAM t={Time.time:F1} {v.name} p=({p.X:F0},{p.Y:F1},{p.Z:F0}) up={v.transform.up.Y:F2} v={v.Velocity().Length():F1} wp={waypoint}/{path?.vectorPath.Count} d={(wp - p).Flat().Length():F1} wpY={wp.Y:F1} block={blockerAhead} turn={canTurnCarTowardsWaypoint} recent={recentAntiStuckEvents} in={CarInput()} touch={Touching(v)}");
-    }
 
     /// <summary>
     /// Counts a jam; the fourth within 30 s makes the squad give the vehicle up. Each jam is forgotten 30 s
