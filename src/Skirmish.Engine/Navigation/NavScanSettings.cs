@@ -50,7 +50,7 @@ public sealed class NavGraphSettings
 
     public static NavGraphSettings Car() => new()
     {
-        name = "Car", kind = NavGraphKind.Car, cellSize = 1f, characterRadius = 2.5f, characterHeight = 2f,
+        name = "Car", kind = NavGraphKind.Car, cellSize = 1f, characterRadius = 1.5f, characterHeight = 2f,
         maxSlope = 30f, stepHeight = 0.3f,
     };
 
