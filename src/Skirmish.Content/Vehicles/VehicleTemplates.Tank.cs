@@ -176,7 +176,7 @@ public static partial class VehicleTemplates
         trunnion.anchor = Vector3.Zero;
         trunnion.axis = Vector3.UnitX;
         trunnion.useSpring = true;
-        trunnion.spring = new JointSpring(120000f, 15000f, 0f);
+        trunnion.spring = new JointSpring(600000f, 60000f, 0f);
         trunnion.useLimits = true;
         trunnion.limits = new JointLimits(-15f, 6f);
         return turret;

@@ -17,6 +17,8 @@ public static class VehicleStats
         public int botJams;
         /// <summary>Capture points reached by bot drivers, other than the one each drive started at.</summary>
         public int botPointArrivals;
+        /// <summary>Destroyed vehicles by what set them burning (a weapon's name, "crash", "decay").</summary>
+        public readonly SortedDictionary<string, int> destroyedBy = new(StringComparer.Ordinal);
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
@@ -41,7 +43,13 @@ public static class VehicleStats
 
     public static void RecordSpawn(Vehicle vehicle) => Of(KindOf(vehicle)).spawned++;
 
-    public static void RecordDestroyed(Vehicle vehicle) => Of(KindOf(vehicle)).destroyed++;
+    public static void RecordDestroyed(Vehicle vehicle)
+    {
+        var k = Of(KindOf(vehicle));
+        k.destroyed++;
+        string cause = vehicle.burnCause ?? vehicle.lastDamageCause ?? "unknown";
+        k.destroyedBy[cause] = k.destroyedBy.GetValueOrDefault(cause) + 1;
+    }
 
     public static void RecordKill() => vehicleKills++;
 
@@ -88,6 +96,7 @@ public static class VehicleStats
                 ["botJams"] = k.botJams,
                 ["botJammedSeconds"] = Math.Round(k.botJammedSeconds, 1),
                 ["botPointArrivals"] = k.botPointArrivals,
+                ["destroyedBy"] = new SortedDictionary<string, int>(k.destroyedBy, StringComparer.Ordinal),
             };
         report["vehicles"] = perKind;
         report["vehicleKills"] = vehicleKills;
