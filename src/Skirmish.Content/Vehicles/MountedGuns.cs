@@ -159,6 +159,8 @@ public static class MountedGuns
     /// <summary>Fills a gun's settings, model, muzzle, flash, projectile, sound and picture from its design.</summary>
     internal static void Arm(Weapon weapon, WeaponDesign d, Transform gun, int layer)
     {
+        // Its name is the gun's in the kill feed and the figures.
+        weapon.gameObject.name = d.name;
         if (d.name != Cannon.name) ModelBuilder.Instance("Model", ArsenalTemplates.ModelMesh(d), gun).layer = layer;
         var muzzle = Node("Muzzle", gun, d.muzzle, layer).transform;
         ArsenalTemplates.ShotSound(weapon.gameObject, d, 4f, 500f);

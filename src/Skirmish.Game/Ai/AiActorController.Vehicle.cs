@@ -39,9 +39,12 @@ public partial class AiActorController
 
     static readonly WaitForSeconds stuckRecoverWait = new(VEHICLE_STUCK_RECOVER_TIME);
 
-    /// <summary>Where the driven vehicle was last seen moving, and when (the jam test).</summary>
+    /// <summary>Where the driven vehicle was last seen moving, which way it faced, and when (the jam test).</summary>
     Vector3 stuckSamplePosition;
+    float stuckSampleYaw;
     float stuckSampleTime;
+    /// <summary>A tank turning on the spot moves nowhere, yet it is not jammed: this much turn counts as moving.</summary>
+    const float TANK_STUCK_TURN = 15f;
     /// <summary>The capture point the driven vehicle was last inside, for the arrivals figure.</summary>
     SpawnPoint? drivenFromPoint;
     /// <summary>After backing out of a jam the car stands a moment before it looks for a way again.</summary>
@@ -223,7 +226,8 @@ public partial class AiActorController
             return false;
         }
         var position = vehicle.transform.position;
-        if (Vector3.Distance(position, stuckSamplePosition) > VEHICLE_STUCK_DISTANCE)
+        bool turned = vehicle is Tank && MathF.Abs(Mathf.DeltaAngle(stuckSampleYaw, vehicle.transform.eulerAngles.Y)) > TANK_STUCK_TURN;
+        if (Vector3.Distance(position, stuckSamplePosition) > VEHICLE_STUCK_DISTANCE || turned)
         {
             ResetJamSample(vehicle);
             return false;
@@ -244,7 +248,11 @@ public partial class AiActorController
 
     void ResetJamSample(Vehicle? vehicle)
     {
-        if (vehicle) stuckSamplePosition = vehicle!.transform.position;
+        if (vehicle)
+        {
+            stuckSamplePosition = vehicle!.transform.position;
+            stuckSampleYaw = vehicle.transform.eulerAngles.Y;
+        }
         stuckSampleTime = Time.time;
     }
 
