@@ -75,9 +75,11 @@ public sealed class PlayerGunnerTests : DesktopPlayerWorld
         Press("v");
         Assert.True(P.tpCamera.enabled);
         Assert.False(gun.camera.enabled);
+        Assert.False(seat.hud.activeSelf);
         Press("v");
         Assert.True(gun.camera.enabled);
         Assert.False(P.tpCamera.enabled);
+        Assert.True(seat.hud.activeSelf);
 
         f.actor.LeaveSeat();
         Assert.False(gun.camera.enabled);
