@@ -19,6 +19,7 @@ public static class MountedGuns
     /// <summary>Below the HUD (10) and beside the scope (5).</summary>
     public const int SIGHT_SORTING_ORDER = 4;
     const float GUN_CAMERA_FOV = 55f;
+    const float RING_CAMERA_RISE = 0.65f;
 
     static Weapon.Configuration MachineGunSettings(float range)
     {
@@ -104,7 +105,7 @@ public static class MountedGuns
 
     /// <summary>
     /// A machine gun on a ring at <paramref name="at"/> under <paramref name="mount"/>, facing the mount's
-    /// forward, with its camera 1.4 m behind and above the gun.
+    /// forward, with its camera behind and above the gun, high enough to see over what is round it.
     /// </summary>
     public static MountedTurret RingMachineGun(Transform mount, Vector3 at, int layer)
     {
@@ -118,7 +119,9 @@ public static class MountedGuns
         Arm(weapon, MachineGun, gun.transform, layer);
         weapon.towerTransform = tower.transform;
         weapon.turretTransform = turret.transform;
-        weapon.camera = GunCamera(gun.transform, new Vector3(0f, 0.45f, -1.4f));
+        weapon.camera = GunCamera(gun.transform, new Vector3(0f, RING_CAMERA_RISE, -1.3f));
+        // Its line of sight meets the line of fire 120 m out.
+        weapon.camera.transform.localRotation = Quat.Euler(MathF.Atan2(RING_CAMERA_RISE, 120f) * Mathf.Rad2Deg, 0f, 0f);
         return weapon;
     }
 
