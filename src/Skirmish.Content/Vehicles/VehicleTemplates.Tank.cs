@@ -40,7 +40,9 @@ public static partial class VehicleTemplates
             new(new Vector3(-0.7f, 1.8f, -2.35f), 0f, Seat.Type.Passenger, false, new Vector3(-1.6f, -1.8f, 0f)),
             new(new Vector3(0.7f, 1.8f, -2.35f), 0f, Seat.Type.Passenger, false, new Vector3(1.6f, -1.8f, 0f)),
         ],
-        avoidance = new Vector2(1.7f, 3.4f), pathingRadius = 3.5f,
+        // A tank turns on the spot, so its path's bends are rounded only a little: wider rounding cut the
+        // corners into the trees and rocks beside the car graph's lanes.
+        avoidance = new Vector2(1.7f, 3.4f), pathingRadius = 2f,
         ramHalf = new Vector3(1.65f, 0.6f, 0.5f), ramCenter = new Vector3(0f, 1.0f, 3.4f),
         sensorAt = new Vector3(0f, 1.0f, 3.6f), sensorSize = new Vector3(3.4f, 1.4f, 1f),
         engineAt = new Vector3(0f, 1.7f, -2.2f), fireAt = new Vector3(0f, 1.9f, -1.5f), explosionSize = 3.5f,
