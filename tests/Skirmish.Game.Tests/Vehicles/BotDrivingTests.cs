@@ -114,6 +114,46 @@ public sealed class BotDrivingTests : IDisposable
         Assert.False(bot.aquatic);
     }
 
+    /// <summary>
+    /// A squad gets out of its car when the car runs into the water (the car is then given up and the squad
+    /// walks on to where it was going), when the car burns, and when it is fired on within 40 m of the goal;
+    /// fired on farther away, it drives on.
+    /// </summary>
+    [Theory]
+    [InlineData("water", 10f, true)]
+    [InlineData("burning", 10f, true)]
+    [InlineData("fired on", 30f, true)]
+    [InlineData("fired on", 60f, false)]
+    public void A_squad_gets_out_of_a_car_in_the_water_on_fire_or_fired_on_near_its_goal(string cause, float goalDistance, bool getsOut)
+    {
+        var car = StuckCar(new Vector3(0f, 0f, 0f));
+        car.exitWhenTakingFire = true;
+        var bot = Driver(car);
+        var goal = new Vector3(0f, 0f, goalDistance);
+        bot.squad!.MoveTo(goal);
+        world.RunFor(1f, () => bot.hasPath);
+        Assert.True(bot.hasPath);
+        var destination = bot.lastGotoPoint;
+        switch (cause)
+        {
+            case "water": WaterLevel.height = 0.5f; break;
+            case "burning": car.burning = true; break;
+            default: bot.MarkTakingFireFrom(Vector3.UnitX); break;
+        }
+        // Well before the car, which cannot move, would count as jammed.
+        world.RunFor(1.2f, () => !bot.actor.IsSeated());
+        Assert.Equal(getsOut, !bot.actor.IsSeated());
+        Assert.Equal(0, bot.recentAntiStuckEvents);
+        Assert.Equal(cause == "water", car.stuck);
+        Assert.Equal(cause == "fired on" && getsOut, !car.takingFireAction.TrueDone());
+        if (cause != "water") return;
+        WaterLevel.height = -100f;
+        world.RunFor(1f, () => bot.hasPath);
+        Assert.True(bot.hasPath);
+        // The squad's move order spreads its members up to 3 m round the point.
+        Assert.InRange(Vector3.Distance(destination.Flat(), bot.lastGotoPoint.Flat()), 0f, 3.01f);
+    }
+
     /// <summary>A car 4 m long with a block sensor over its nose (2 m wide, 1.2 m high).</summary>
     static Car SensingCar(Vector3 at) => VehicleWorld.MakeVehicle<Car>(at, seatCount: 4, configure: c =>
     {
