@@ -1,3 +1,4 @@
+using Skirmish.Game.Common;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
@@ -35,6 +36,8 @@ public sealed class WeaponWorld : IDisposable
     public WeaponWorld()
     {
         Random.InitState(7);
+        // No floor here: a soldier getting out over the edge drops into the water at 0, whatever water an earlier world left.
+        WaterLevel.height = 0f;
         OptionsUi.GetOptions().autoReload = true;
         // The water height is process-wide: another test's must not decide where soldiers get out.
         Skirmish.Game.Common.WaterLevel.height = 0f;
@@ -93,6 +96,22 @@ public sealed class WeaponWorld : IDisposable
         a.aiControlled = bot;
         a.SetTeam(team);
         return (a, obj.GetComponent<TestController>()!);
+    }
+
+    /// <summary>A soldier of team 0 at <paramref name="position"/> holding arsenal entries, the first three slots in order (in any engine with an arsenal).</summary>
+    public static (Actor actor, TestController controller) Holding(HeadlessHost host, Vector3 position, bool bot, params string[] names)
+    {
+        var (a, c) = WeaponWorld.CreateSoldier(position, Quaternion.Identity, 0, bot);
+        host.Step();
+        var entries = names.Select(WeaponManager.EntryNamed).ToArray();
+        c.loadout = new WeaponManager.LoadoutSet
+        {
+            primary = entries.ElementAtOrDefault(0),
+            secondary = entries.ElementAtOrDefault(1),
+            gear1 = entries.ElementAtOrDefault(2),
+        };
+        a.SpawnAt(position);
+        return (a, c);
     }
 
     /// <summary>A hit zone of <paramref name="owner"/>: a box collider on the standing hit-zone layer.</summary>
