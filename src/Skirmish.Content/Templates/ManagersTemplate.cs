@@ -22,7 +22,7 @@ public static class ManagersTemplate
         game.playerTemplate = SoldierTemplates.Player;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
-        go.AddComponent<DecalManager>();
+        World.DecalContent.Equip(go.AddComponent<DecalManager>());
         Arsenal.Arsenal.Create(go.transform);
         return go;
     }

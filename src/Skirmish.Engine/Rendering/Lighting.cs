@@ -68,7 +68,7 @@ public enum ReflectionProbeMode { Baked, Realtime, Custom }
 public enum ReflectionProbeRefreshMode { OnAwake, EveryFrame, ViaScripting }
 
 /// <summary>Captures the surroundings for shiny surfaces; only a probe whose size covers a point affects it.</summary>
-public sealed class ReflectionProbe : Behaviour
+public sealed partial class ReflectionProbe : Behaviour
 {
     public Vector3 size = new(10, 10, 10);
     public Vector3 center;
@@ -89,6 +89,7 @@ public sealed class ReflectionProbe : Behaviour
     {
         renderCount++;
         lastRenderFrame = Time.frameCount;
+        Capture();
         return ++nextId;
     }
 
@@ -96,7 +97,7 @@ public sealed class ReflectionProbe : Behaviour
 }
 
 /// <summary>Graphics quality level 0 (fastest) to 5 (best; the default).</summary>
-public static class QualitySettings
+public static partial class QualitySettings
 {
     public static readonly string[] names = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" };
     public static int GetQualityLevel() => Runtime.Current.render.qualityLevel;

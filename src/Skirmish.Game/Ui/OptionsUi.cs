@@ -19,6 +19,10 @@ public class OptionsUi : Behaviour
         public bool heliInvertPitch;
         public bool toggleAim;
         public bool hitmarkers = true;
+        /// <summary>Share of the grass and small plants drawn; none by default on the two lowest quality levels.</summary>
+        public float vegetationDensity = QualitySettings.GetQualityLevel() > 1 ? 0.2f : 0f;
+        /// <summary>Share of the level's greatest vegetation distance.</summary>
+        public float vegetationDistance = 0.7f;
     }
 
     public static Options? options;
