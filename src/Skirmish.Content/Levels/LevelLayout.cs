@@ -27,10 +27,13 @@ public sealed class LevelLayout
     public readonly List<VehicleMarker> vehicles = new();
     /// <summary>Street lamps and windows that light up at night.</summary>
     public readonly List<Vector3> lamps = new();
+    /// <summary>Turning searchlights (a lighthouse's lantern) that sweep the level at night.</summary>
+    public readonly List<Vector3> beacons = new();
 
     public CameraPlacement overviewCamera;
     public MinimapPlacement minimap;
     public LevelLighting lighting = new();
+    public LevelDetailSettings detail = new();
 
     public LevelLayout(string name) { this.name = name; }
 

@@ -4,7 +4,8 @@ namespace Skirmish.Desktop.Rendering;
 static class Shaders
 {
     public const int MAX_BONES = 32;
-    public const int MAX_POINT_LIGHTS = 4;
+    /// <summary>Point and spot lights per draw (the nearest that reach the drawn thing).</summary>
+    public const int MAX_LIGHTS = 8;
 
     static string Vertex(bool skinned) => $$"""
         #version 330
@@ -51,8 +52,10 @@ static class Shaders
         in vec4 fragColor;
         in float fragUntinted;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
+        uniform int keepNormals;    // 1: lit the same from both sides (foliage)
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambSky;
@@ -61,10 +64,42 @@ static class Shaders
         uniform vec3 fogColor;
         uniform float fogDensity;   // 0: no fog
         uniform vec3 camPos;
-        uniform int pointCount;
-        uniform vec4 pointPos[{{MAX_POINT_LIGHTS}}];    // xyz position, w range
-        uniform vec4 pointColor[{{MAX_POINT_LIGHTS}}];  // rgb colour x intensity
+        uniform int lightCount;
+        uniform vec4 lightPos[{{MAX_LIGHTS}}];    // xyz position, w range
+        uniform vec4 lightColor[{{MAX_LIGHTS}}];  // rgb colour x intensity
+        uniform vec4 lightDir[{{MAX_LIGHTS}}];    // xyz spot direction, w cosine of the half angle (below -1: a point light)
+        uniform int shadowMode;     // 0 none, 1 one tap, 2 four taps
+        uniform mat4 lightViewProj;
+        uniform float shadowTexel;  // one texel of the map in world metres
+        uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
+        uniform float glossiness;   // how much the surroundings are mirrored
+        uniform vec3 envZenith;
+        uniform vec3 envHorizon;
+        uniform vec3 envGround;
         out vec4 finalColor;
+
+        float ShadowTap(vec2 uv, float depth) {
+            return texture(shadowMap, uv).r < depth ? 0.0 : 1.0;
+        }
+
+        float Sunlit(vec3 n) {
+            if (shadowMode == 0) return 1.0;
+            // Offset along the normal by a texel or two: no acne on lit faces, no gap at contact.
+            vec4 lp = vec4(fragPos + n * shadowTexel * 1.5, 1.0) * lightViewProj;
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float depth = c.z - 0.0004;
+            float lit;
+            if (shadowMode == 1) lit = ShadowTap(c.xy, depth);
+            else {
+                vec2 t = vec2(1.0 / float(textureSize(shadowMap, 0).x));
+                lit = 0.25 * (ShadowTap(c.xy + vec2(-0.5, -0.5) * t, depth) + ShadowTap(c.xy + vec2(0.5, -0.5) * t, depth)
+                    + ShadowTap(c.xy + vec2(-0.5, 0.5) * t, depth) + ShadowTap(c.xy + vec2(0.5, 0.5) * t, depth));
+            }
+            float fade = clamp((length(fragPos.xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
+            return mix(lit, 1.0, fade);
+        }
+
         void main() {
             vec4 tex = texture(texture0, fragUv);
             vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(fragUntinted, 0.0, 1.0));
@@ -72,16 +107,27 @@ static class Shaders
             vec3 c = albedo.rgb;
             if (uMode == 0) {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                if (!gl_FrontFacing && keepNormals == 0) n = -n;
                 vec3 amb = n.y > 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-                vec3 light = amb + sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < pointCount; i++) {
-                    vec3 d = pointPos[i].xyz - fragPos;
+                float sun = max(dot(n, -sunDir), 0.0);
+                vec3 light = amb + sunColor * (sun > 0.0 ? sun * Sunlit(n) : 0.0);
+                for (int i = 0; i < lightCount; i++) {
+                    vec3 d = lightPos[i].xyz - fragPos;
                     float dist = length(d);
-                    float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
-                    light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    vec3 l = d / max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / max(lightPos[i].w, 0.001), 0.0, 1.0);
+                    att *= att;
+                    if (lightDir[i].w >= -1.0) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
+                    light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
                 }
                 c = albedo.rgb * light;
+                if (glossiness > 0.0) {
+                    vec3 v = normalize(fragPos - camPos);
+                    vec3 r = reflect(v, n);
+                    vec3 env = r.y >= 0.0 ? mix(envHorizon, envZenith, sqrt(r.y)) : mix(envHorizon, envGround, clamp(-r.y * 5.0, 0.0, 1.0));
+                    float f = glossiness * (0.2 + 0.8 * pow(1.0 - max(dot(-v, n), 0.0), 4.0));
+                    c = mix(c, env, clamp(f, 0.0, 1.0));
+                }
             } else if (uMode == 2) {
                 c = albedo.rgb * 2.0 * albedo.a;
             }
@@ -97,6 +143,12 @@ static class Shaders
     public static string LitVertex => Vertex(false);
     public static string SkinnedVertex => Vertex(true);
     public static string LitFragment => FRAGMENT;
+
+    /// <summary>Writes depth only (the sun's shadow map).</summary>
+    public const string DEPTH_FRAGMENT = """
+        #version 330
+        void main() { }
+        """;
 
     public const string SKY_VERTEX = """
         #version 330

@@ -7,15 +7,16 @@ namespace Skirmish.Engine;
 public readonly record struct DetailInstance(int prototype, Vector3 position, float yaw, float scale, Color tint);
 
 /// <summary>
-/// Detail objects of the terrain: small meshes placed by the thousand, merged into square patches so that a
-/// patch is one draw. Within a patch the instances are shuffled once, so drawing the first part of its
-/// triangles thins the whole patch evenly: the density is a share of the instances, not a different mesh.
-/// Patch meshes are built when first drawn and dropped again when no camera has wanted them for a while.
+/// Detail objects of the terrain: small meshes placed by the thousand in square patches, each patch merged
+/// into one mesh and drawn in one go. A patch's instances come from the level's source when a camera
+/// first comes near (so a run without a window never makes any) and are shuffled once, so that drawing
+/// the first part of a patch's triangles thins it evenly: the density is a share of the instances.
+/// Patches no camera has wanted for a while are dropped again.
 /// </summary>
 public sealed partial class TerrainRenderer
 {
     public const float DETAIL_PATCH_SIZE = 32f;
-    /// <summary>Frames a patch mesh is kept after its last use.</summary>
+    /// <summary>Frames a patch is kept after its last use.</summary>
     const int DETAIL_KEEP_FRAMES = 600;
     const int MAX_PATCH_VERTICES = 65535;
 
@@ -30,9 +31,9 @@ public sealed partial class TerrainRenderer
 
     bool drawFoliage = true;
     Mesh[] detailPrototypes = Array.Empty<Mesh>();
-    readonly List<DetailPatch> patches = new();
-
-    public IReadOnlyList<DetailPatch> detailPatches => patches;
+    Func<int, int, IReadOnlyList<DetailInstance>>? detailSource;
+    readonly Dictionary<(int x, int z), DetailPatch> patches = new();
+    int lastSweep;
 
     /// <summary>Whether the terrain draws trees and foliage: its detail objects and its foliage renderers.</summary>
     public bool drawTreesAndFoliage
@@ -45,15 +46,18 @@ public sealed partial class TerrainRenderer
         }
     }
 
+    /// <summary>Patches made so far and not yet dropped.</summary>
+    public int detailPatchCount => patches.Count;
+
     /// <summary>A square of the terrain's detail objects, drawn in one go.</summary>
     public sealed class DetailPatch
     {
         readonly TerrainRenderer owner;
-        internal readonly DetailInstance[] instances;
+        readonly DetailInstance[] instances;
         /// <summary>Triangles of the first k + 1 instances, so a density maps to a triangle prefix.</summary>
         readonly int[] triangleEnd;
         Mesh? mesh;
-        int lastUsed;
+        internal int lastUsed;
         public readonly Bounds bounds;
 
         internal DetailPatch(TerrainRenderer owner, DetailInstance[] instances, int[] triangleEnd, Bounds bounds)
@@ -62,7 +66,6 @@ public sealed partial class TerrainRenderer
         }
 
         public int instanceCount => instances.Length;
-        public bool hasMesh => mesh != null;
 
         /// <summary>Triangles to draw for a density: those of the first round(density × count) instances.</summary>
         public int TrianglesFor(float density)
@@ -75,62 +78,64 @@ public sealed partial class TerrainRenderer
         public Mesh GetMesh()
         {
             lastUsed = Time.frameCount;
-            if (mesh == null) { owner.ReleaseIdlePatches(); mesh = owner.BuildPatch(this); }
-            return mesh;
-        }
-
-        internal void ReleaseIfIdle(int frame)
-        {
-            if (mesh != null && frame - lastUsed > DETAIL_KEEP_FRAMES) mesh = null;
+            return mesh ??= owner.BuildPatch(instances);
         }
     }
 
     /// <summary>
-    /// Sets the detail objects: prototype meshes and the instances placed from them (instances naming a
-    /// missing prototype are left out). Replaces any earlier set.
+    /// Sets the detail objects: prototype meshes and a source that places them, asked once per patch of
+    /// <see cref="DETAIL_PATCH_SIZE"/> metres by its grid coordinates (x, z = floor(world / size)).
+    /// Instances naming a missing prototype are left out. Replaces any earlier set.
     /// </summary>
-    public void SetDetails(Mesh[] prototypes, IReadOnlyList<DetailInstance> instances)
+    public void SetDetails(Mesh[] prototypes, Func<int, int, IReadOnlyList<DetailInstance>> source)
     {
         detailPrototypes = prototypes;
+        detailSource = source;
         patches.Clear();
-        var groups = new SortedDictionary<(int x, int z), List<DetailInstance>>();
+    }
+
+    /// <summary>Sets the detail objects from a fixed list of instances.</summary>
+    public void SetDetails(Mesh[] prototypes, IReadOnlyList<DetailInstance> instances)
+    {
+        var groups = new Dictionary<(int, int), List<DetailInstance>>();
         foreach (var d in instances)
         {
-            if ((uint)d.prototype >= (uint)prototypes.Length) continue;
-            var key = ((int)MathF.Floor(d.position.X / DETAIL_PATCH_SIZE), (int)MathF.Floor(d.position.Z / DETAIL_PATCH_SIZE));
+            var key = PatchOf(d.position);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<DetailInstance>();
             list.Add(d);
         }
-        foreach (var (key, list) in groups)
-        {
-            // A fixed shuffle per patch, so any prefix is an even sample of the patch.
-            uint state = (uint)(key.x * 73856093) ^ (uint)(key.z * 19349663) ^ 0x9E3779B9u;
-            for (int i = list.Count - 1; i > 0; i--)
+        SetDetails(prototypes, (x, z) => groups.TryGetValue((x, z), out var l) ? l : Array.Empty<DetailInstance>());
+    }
+
+    static (int x, int z) PatchOf(Vector3 p) => ((int)MathF.Floor(p.X / DETAIL_PATCH_SIZE), (int)MathF.Floor(p.Z / DETAIL_PATCH_SIZE));
+
+    /// <summary>
+    /// The patches with anything to draw within the detail distance of <paramref name="eye"/> (made when
+    /// first wanted); none while trees and foliage are off or the density leaves nothing.
+    /// </summary>
+    public void DetailPatchesInRange(Vector3 eye, List<DetailPatch> into)
+    {
+        into.Clear();
+        float reach = detailObjectDistance;
+        if (detailSource == null || !drawFoliage || reach <= 0f || detailObjectDensity <= 0f) return;
+        var world = WorldBounds();
+        int x0 = (int)MathF.Floor(MathF.Max(eye.X - reach, world.min.X) / DETAIL_PATCH_SIZE);
+        int x1 = (int)MathF.Floor(MathF.Min(eye.X + reach, world.max.X) / DETAIL_PATCH_SIZE);
+        int z0 = (int)MathF.Floor(MathF.Max(eye.Z - reach, world.min.Z) / DETAIL_PATCH_SIZE);
+        int z1 = (int)MathF.Floor(MathF.Min(eye.Z + reach, world.max.Z) / DETAIL_PATCH_SIZE);
+        int frame = Time.frameCount;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
-                state = state * 1664525u + 1013904223u;
-                int j = (int)((state >> 8) % (uint)(i + 1));
-                (list[i], list[j]) = (list[j], list[i]);
+                // The patch's square against the reach, before asking for its instances.
+                float dx = MathF.Max(0f, MathF.Max(x * DETAIL_PATCH_SIZE - eye.X, eye.X - (x + 1) * DETAIL_PATCH_SIZE));
+                float dz = MathF.Max(0f, MathF.Max(z * DETAIL_PATCH_SIZE - eye.Z, eye.Z - (z + 1) * DETAIL_PATCH_SIZE));
+                if (dx * dx + dz * dz > reach * reach) continue;
+                if (!patches.TryGetValue((x, z), out var p)) patches[(x, z)] = p = MakePatch(x, z);
+                p.lastUsed = frame;
+                if (p.instanceCount > 0 && DetailTrianglesToDraw(p, eye) > 0) into.Add(p);
             }
-            var kept = new List<DetailInstance>(list.Count);
-            var ends = new List<int>(list.Count);
-            int tris = 0, verts = 0;
-            Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
-            foreach (var d in list)
-            {
-                var proto = prototypes[d.prototype];
-                if (verts + proto.vertexCount > MAX_PATCH_VERTICES) break;
-                verts += proto.vertexCount;
-                tris += proto.triangles.Length / 3;
-                kept.Add(d);
-                ends.Add(tris);
-                float r = proto.bounds.extents.Length() * d.scale;
-                mn = Vector3.Min(mn, d.position - new Vector3(r));
-                mx = Vector3.Max(mx, d.position + new Vector3(r));
-            }
-            var b = new Bounds();
-            b.SetMinMax(mn, mx);
-            patches.Add(new DetailPatch(this, kept.ToArray(), ends.ToArray(), b));
-        }
+        if (frame - lastSweep > DETAIL_KEEP_FRAMES / 4) SweepPatches(frame);
     }
 
     /// <summary>
@@ -144,16 +149,53 @@ public sealed partial class TerrainRenderer
         return patch.TrianglesFor(detailObjectDensity);
     }
 
-    void ReleaseIdlePatches()
+    void SweepPatches(int frame)
     {
-        int frame = Time.frameCount;
-        foreach (var p in patches) p.ReleaseIfIdle(frame);
+        lastSweep = frame;
+        List<(int, int)>? idle = null;
+        foreach (var (key, p) in patches)
+            if (frame - p.lastUsed > DETAIL_KEEP_FRAMES) (idle ??= new()).Add(key);
+        if (idle != null) foreach (var key in idle) patches.Remove(key);
     }
 
-    Mesh BuildPatch(DetailPatch p)
+    DetailPatch MakePatch(int px, int pz)
+    {
+        var list = new List<DetailInstance>();
+        foreach (var d in detailSource!(px, pz))
+            if ((uint)d.prototype < (uint)detailPrototypes.Length) list.Add(d);
+        // A fixed shuffle per patch, so any prefix is an even sample of the patch.
+        uint state = (uint)(px * 73856093) ^ (uint)(pz * 19349663) ^ 0x9E3779B9u;
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            state = state * 1664525u + 1013904223u;
+            int j = (int)((state >> 8) % (uint)(i + 1));
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+        var kept = new List<DetailInstance>(list.Count);
+        var ends = new List<int>(list.Count);
+        int tris = 0, verts = 0;
+        Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+        foreach (var d in list)
+        {
+            var proto = detailPrototypes[d.prototype];
+            if (verts + proto.vertexCount > MAX_PATCH_VERTICES) break;
+            verts += proto.vertexCount;
+            tris += proto.triangles.Length / 3;
+            kept.Add(d);
+            ends.Add(tris);
+            float r = proto.bounds.extents.Length() + proto.bounds.center.Length();
+            mn = Vector3.Min(mn, d.position - new Vector3(r * d.scale));
+            mx = Vector3.Max(mx, d.position + new Vector3(r * d.scale));
+        }
+        var b = new Bounds();
+        if (kept.Count > 0) b.SetMinMax(mn, mx);
+        return new DetailPatch(this, kept.ToArray(), ends.ToArray(), b);
+    }
+
+    Mesh BuildPatch(DetailInstance[] instances)
     {
         var b = new Mesh.Builder();
-        foreach (var d in p.instances)
+        foreach (var d in instances)
         {
             var proto = detailPrototypes[d.prototype];
             var m = Matrix4x4.CreateScale(d.scale) * Matrix4x4.CreateRotationY(d.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(d.position);

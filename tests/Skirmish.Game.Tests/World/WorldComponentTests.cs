@@ -55,7 +55,12 @@ public sealed class WorldComponentTests : IDisposable
         return t;
     }
 
-    static int TrianglesDrawn(TerrainRenderer t, Vector3 eye) => t.detailPatches.Sum(p => t.DetailTrianglesToDraw(p, eye));
+    static int TrianglesDrawn(TerrainRenderer t, Vector3 eye)
+    {
+        var patches = new List<TerrainRenderer.DetailPatch>();
+        t.DetailPatchesInRange(eye, patches);
+        return patches.Sum(p => t.DetailTrianglesToDraw(p, eye));
+    }
 
     [Theory]
     [InlineData(0f, 1f, 0)]
