@@ -66,10 +66,22 @@ public sealed class GpuCache
         int outCount = indexed ? n : tris.Length;
         int triCount = tris.Length / 3;
         bool ok = n > 0 && triCount > 0;
-        if (ok) foreach (var t in tris) if ((uint)t >= (uint)n) { ok = false; break; }
-        // A dynamic mesh with unchanged sizes updates its buffers in place.
+        bool partial = m.TakeChangedRange(out int first, out int count);
+        // A dynamic mesh with unchanged sizes updates its buffers in place: just the changed vertices when
+        // the mesh says which (decals), else everything.
         if (ok && !g.empty && g.version != int.MinValue && m.isDynamic && indexed && g.vertexCount == n && g.indexCount == tris.Length)
         {
+            if (partial)
+            {
+                FillVertices(m, ref g.mesh, first, first + count);
+                Raylib.UpdateMeshBuffer(g.mesh, 0, (byte*)g.mesh.Vertices + first * 12, count * 12, first * 12);
+                Raylib.UpdateMeshBuffer(g.mesh, 1, (byte*)g.mesh.TexCoords + first * 8, count * 8, first * 8);
+                Raylib.UpdateMeshBuffer(g.mesh, 2, (byte*)g.mesh.Normals + first * 12, count * 12, first * 12);
+                Raylib.UpdateMeshBuffer(g.mesh, 3, (byte*)g.mesh.Colors + first * 4, count * 4, first * 4);
+                Raylib.UpdateMeshBuffer(g.mesh, 5, (byte*)g.mesh.TexCoords2 + first * 8, count * 8, first * 8);
+                g.version = m.version;
+                return;
+            }
             Fill(m, ref g.mesh, indexed);
             Raylib.UpdateMeshBuffer(g.mesh, 0, g.mesh.Vertices, n * 12, 0);
             Raylib.UpdateMeshBuffer(g.mesh, 1, g.mesh.TexCoords, n * 8, 0);
@@ -92,6 +104,26 @@ public sealed class GpuCache
         g.mesh = mesh;
         g.vertexCount = n;
         g.indexCount = tris.Length;
+    }
+
+    /// <summary>Vertices from..to−1 of an indexed mesh into its buffers' memory.</summary>
+    static unsafe void FillVertices(EngineMesh m, ref RlMesh mesh, int from, int to)
+    {
+        var v = m.vertices; var nr = m.normals; var uv = m.uv; var uv2 = m.uv2; var col = m.colors;
+        var pv = mesh.VerticesAs<System.Numerics.Vector3>();
+        var pn = mesh.NormalsAs<System.Numerics.Vector3>();
+        var pt = mesh.TexCoordsAs<System.Numerics.Vector2>();
+        var pt2 = mesh.TexCoords2As<System.Numerics.Vector2>();
+        var pc = mesh.ColorsAs<Raylib_cs.Color>();
+        for (int i = from; i < to; i++)
+        {
+            pv[i] = v[i];
+            pn[i] = i < nr.Length ? nr[i] : System.Numerics.Vector3.UnitY;
+            pt[i] = i < uv.Length ? uv[i] : System.Numerics.Vector2.Zero;
+            pt2[i] = i < uv2.Length ? uv2[i] : System.Numerics.Vector2.Zero;
+            Color32 c = i < col.Length ? col[i] : Skirmish.Engine.Color.white;
+            pc[i] = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
+        }
     }
 
     static unsafe void Fill(EngineMesh m, ref RlMesh mesh, bool indexed)

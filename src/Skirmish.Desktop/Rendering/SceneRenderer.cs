@@ -5,6 +5,7 @@ using EColor = Skirmish.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using RlMesh = Raylib_cs.Mesh;
 using Material = Skirmish.Engine.Material;
 using Texture = Skirmish.Engine.Texture;
 using Skirmish.Game.Common;
@@ -17,7 +18,7 @@ namespace Skirmish.Desktop.Rendering;
 /// The engine's world is left-handed; we keep its coordinates and use a left-handed projection into
 /// OpenGL's clip space, so only the triangle winding changes at the boundary (see <see cref="GpuCache"/>).
 /// </summary>
-public sealed class SceneRenderer : IRenderBackend
+public sealed partial class SceneRenderer : IRenderBackend
 {
     public readonly GpuCache cache = new();
     /// <summary>UI drawing after the scene and before the overlay (set by the UI front end).</summary>
@@ -44,12 +45,17 @@ public sealed class SceneRenderer : IRenderBackend
 
     sealed class Locs
     {
-        public int uvTransform, color, mode, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos, pointCount, pointPos, pointColor;
-        public Locs(RlShader s)
+        public int uvTransform, color, mode, keepNormals, glossiness, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos;
+        public int lightCount, lightPos, lightColor, lightDir, shadowMode, lightViewProj, shadowTexel, shadowArea, envZenith, envHorizon, envGround;
+        /// <summary>Which lights the program holds now, so a draw with the same ones uploads nothing.</summary>
+        public ulong lightKey;
+        public unsafe Locs(RlShader s)
         {
             uvTransform = Raylib.GetShaderLocation(s, "uvTransform");
             color = Raylib.GetShaderLocation(s, "uColor");
             mode = Raylib.GetShaderLocation(s, "uMode");
+            keepNormals = Raylib.GetShaderLocation(s, "keepNormals");
+            glossiness = Raylib.GetShaderLocation(s, "glossiness");
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
             ambSky = Raylib.GetShaderLocation(s, "ambSky");
@@ -58,9 +64,19 @@ public sealed class SceneRenderer : IRenderBackend
             fogColor = Raylib.GetShaderLocation(s, "fogColor");
             fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
             camPos = Raylib.GetShaderLocation(s, "camPos");
-            pointCount = Raylib.GetShaderLocation(s, "pointCount");
-            pointPos = Raylib.GetShaderLocation(s, "pointPos");
-            pointColor = Raylib.GetShaderLocation(s, "pointColor");
+            lightCount = Raylib.GetShaderLocation(s, "lightCount");
+            lightPos = Raylib.GetShaderLocation(s, "lightPos");
+            lightColor = Raylib.GetShaderLocation(s, "lightColor");
+            lightDir = Raylib.GetShaderLocation(s, "lightDir");
+            shadowMode = Raylib.GetShaderLocation(s, "shadowMode");
+            lightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+            shadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            shadowArea = Raylib.GetShaderLocation(s, "shadowArea");
+            envZenith = Raylib.GetShaderLocation(s, "envZenith");
+            envHorizon = Raylib.GetShaderLocation(s, "envHorizon");
+            envGround = Raylib.GetShaderLocation(s, "envGround");
+            // raylib binds a material's second map to the program's metalness sampler: that is the shadow map.
+            s.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(s, "shadowMap");
         }
     }
 
@@ -83,6 +99,7 @@ public sealed class SceneRenderer : IRenderBackend
         skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
         litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
         skinMat = Raylib.LoadMaterialDefault(); skinMat.Shader = skinned;
+        LoadShadowPrograms();
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A full-screen quad for the sky (positions are clip-space x, y).
         var q = new Raylib_cs.Mesh(4, 2);
@@ -118,6 +135,8 @@ public sealed class SceneRenderer : IRenderBackend
         cache.BeginFrame();
         var rs = runtime.render;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        try { RenderShadowMap(rs, rs.Sun()); }
+        catch (Exception ex) { Log.Write($"Shadows failed: {ex.Message}"); shadowMode = 0; shadowsBroken = true; Rlgl.DisableFramebuffer(); }
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         foreach (var cam in rs.camerasInOrder)
         {
@@ -174,8 +193,16 @@ public sealed class SceneRenderer : IRenderBackend
 
         var sun = rs.Sun();
         var camPos = cam.transform.position;
-        SetFrameUniforms(lit, litLocs, rs, lighting, sun, camPos);
-        SetFrameUniforms(skinned, skinLocs, rs, lighting, sun, camPos);
+        GatherLights(rs, camPos);
+        var env = EnvironmentAt(rs, camPos);
+        // The map covers the ground round the main view; cameras drawing elsewhere go without.
+        int frameShadows = shadowMode;
+        if (target != null || cam.orthographic) shadowMode = 0;
+        SetFrameUniforms(lit, litLocs, lighting, sun, camPos, env);
+        SetFrameUniforms(skinned, skinLocs, lighting, sun, camPos, env);
+        BindShadowMap(ref litMat);
+        BindShadowMap(ref skinMat);
+        shadowMode = frameShadows;
 
         var frustum = new Frustum(vp);
         blended.Clear();
@@ -203,7 +230,8 @@ public sealed class SceneRenderer : IRenderBackend
         // The sky last among the opaque things: it only shades the pixels nothing else covered.
         if (cam.clearFlags == CameraClearFlags.Skybox) { Rlgl.DrawRenderBatchActive(); DrawSky(lighting, sun, vp, camPos, cam.farClipPlane); }
         // Blended surfaces far to near without depth writes.
-        blended.Sort((a, b) => b.dist.CompareTo(a.dist));
+        // Lower queues first (decals before the sea); within a queue far to near.
+        blended.Sort((a, b) => a.m.renderQueue != b.m.renderQueue ? a.m.renderQueue.CompareTo(b.m.renderQueue) : b.dist.CompareTo(a.dist));
         if (blended.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -226,42 +254,6 @@ public sealed class SceneRenderer : IRenderBackend
     }
 
     static readonly Material defaultMaterial = new(new EColor(1f, 0f, 1f));
-
-    void SetFrameUniforms(RlShader s, Locs l, RenderSystem rs, SceneLighting lighting, Light? sun, Vector3 camPos)
-    {
-        float k = lighting.ambientIntensity;
-        var sky = lighting.ambientSkyColor; var eq = lighting.ambientEquatorColor; var gr = lighting.ambientGroundColor;
-        if (lighting.ambientMode == AmbientMode.Flat) { eq = sky; gr = sky; }
-        Raylib.SetShaderValue(s, l.ambSky, new Vector3(sky.r, sky.g, sky.b) * k, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.ambEq, new Vector3(eq.r, eq.g, eq.b) * k, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.ambGround, new Vector3(gr.r, gr.g, gr.b) * k, ShaderUniformDataType.Vec3);
-        Vector3 dir = new(0, -1, 0), col = Vector3.Zero;
-        if (sun != null) { dir = sun.transform.forward; col = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity; }
-        Raylib.SetShaderValue(s, l.sunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.sunColor, col, ShaderUniformDataType.Vec3);
-        var fc = lighting.fogColor;
-        Raylib.SetShaderValue(s, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.fogDensity, lighting.fog ? FogDensity(lighting) : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, l.camPos, camPos, ShaderUniformDataType.Vec3);
-        Span<Vector4> pp = stackalloc Vector4[Shaders.MAX_POINT_LIGHTS];
-        Span<Vector4> pc = stackalloc Vector4[Shaders.MAX_POINT_LIGHTS];
-        int n = 0;
-        foreach (var light in rs.allLights)
-        {
-            if (n >= Shaders.MAX_POINT_LIGHTS) break;
-            if (!light.live || light.type == LightType.Directional || light.intensity <= 0f) continue;
-            if (Vector3.Distance(light.transform.position, camPos) > light.range + 150f) continue;
-            pp[n] = new Vector4(light.transform.position, light.range);
-            pc[n] = new Vector4(light.color.r, light.color.g, light.color.b, 1f) * light.intensity;
-            n++;
-        }
-        Raylib.SetShaderValue(s, l.pointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(s, l.pointPos, pp, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(s, l.pointColor, pc, ShaderUniformDataType.Vec4, n);
-        }
-    }
 
     /// <summary>Exponential-squared density; the other modes are mapped to a similar falloff.</summary>
     static float FogDensity(SceneLighting l) => l.fogMode switch
@@ -304,6 +296,8 @@ public sealed class SceneRenderer : IRenderBackend
         if (m.shader == ShaderKind.Additive && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
         Raylib.SetShaderValue(s, l.color, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.mode, m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 }, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, l.keepNormals, m.GetFloat("_KeepNormals") > 0f ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, l.glossiness, m.GetFloat("_Glossiness"), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, l.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
         var tex = m.mainTexture;
         unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
@@ -317,10 +311,11 @@ public sealed class SceneRenderer : IRenderBackend
             case MeshRenderer mr:
                 {
                     var mesh = mr.mesh;
-                    if (mesh == null || !cache.TryGet(mesh, out var gm)) return;
+                    if (mesh == null || mesh.TrianglesToDraw == 0 || !cache.TryGet(mesh, out var gm)) return;
                     SetMaterial(lit, litLocs, m, ref litMat, out bool two);
+                    SetLights(lit, litLocs, mr.bounds);
                     if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-                    Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
+                    DrawMeshPrefix(gm, mesh, litMat, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
                     if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
                     drawCalls++;
                     break;
@@ -333,20 +328,14 @@ public sealed class SceneRenderer : IRenderBackend
                     if (nb == 0)
                     {
                         SetMaterial(lit, litLocs, m, ref litMat, out _);
+                        SetLights(lit, litLocs, sk.bounds);
                         Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(sk.transform.localToWorldMatrix));
                         drawCalls++;
                         return;
                     }
-                    sk.GetSkinMatrices(skin.AsSpan(0, nb));
-                    for (int b = 0; b < nb; b++)
-                    {
-                        var s = skin[b];
-                        boneRows[b * 3] = new Vector4(s.M11, s.M21, s.M31, s.M41);
-                        boneRows[b * 3 + 1] = new Vector4(s.M12, s.M22, s.M32, s.M42);
-                        boneRows[b * 3 + 2] = new Vector4(s.M13, s.M23, s.M33, s.M43);
-                    }
-                    Raylib.SetShaderValueV<Vector4>(skinned, skinBonesLoc, boneRows.AsSpan(0, nb * 3), ShaderUniformDataType.Vec4, nb * 3);
+                    UploadBones(skinned, skinBonesLoc, sk, nb);
                     SetMaterial(skinned, skinLocs, m, ref skinMat, out _);
+                    SetLights(skinned, skinLocs, sk.bounds);
                     Raylib.DrawMesh(gm, skinMat, Matrix4x4.Identity);
                     drawCalls++;
                     break;
@@ -354,7 +343,8 @@ public sealed class SceneRenderer : IRenderBackend
             case TerrainRenderer tr:
                 {
                     SetMaterial(lit, litLocs, m, ref litMat, out _);
-                    var world = Matrix4x4.Transpose(tr.transform.localToWorldMatrix);
+                    var world = tr.transform.localToWorldMatrix;
+                    var worldT = Matrix4x4.Transpose(world);
                     int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
                     chunkOrder.Clear();
                     foreach (var ch in tr.chunks)
@@ -368,12 +358,65 @@ public sealed class SceneRenderer : IRenderBackend
                         float d = MathF.Sqrt(d2);
                         int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
                         if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
-                        Raylib.DrawMesh(gm, litMat, world);
+                        SetLights(lit, litLocs, ch.WorldBounds());
+                        Raylib.DrawMesh(gm, litMat, worldT);
                         drawCalls++;
                     }
+                    DrawTerrainDetail(tr, camPos, frustum);
                     break;
                 }
         }
+    }
+
+    readonly List<TerrainRenderer.DetailPatch> detailPatches = new();
+
+    /// <summary>Detail patches within reach, each one draw of the share of its triangles the density asks for.</summary>
+    void DrawTerrainDetail(TerrainRenderer tr, Vector3 camPos, in Frustum frustum)
+    {
+        if (tr.detailMaterial == null) return;
+        tr.DetailPatchesInRange(camPos, detailPatches);
+        if (detailPatches.Count == 0) return;
+        SetMaterial(lit, litLocs, tr.detailMaterial, ref litMat, out bool two);
+        if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+        foreach (var p in detailPatches)
+        {
+            if (!frustum.Intersects(p.bounds)) continue;
+            int tris = tr.DetailTrianglesToDraw(p, camPos);
+            var mesh = p.GetMesh();
+            if (tris <= 0 || !cache.TryGet(mesh, out var gm)) continue;
+            SetLights(lit, litLocs, p.bounds);
+            gm.TriangleCount = Math.Min(tris, gm.TriangleCount);
+            Raylib.DrawMesh(gm, litMat, Matrix4x4.Identity);
+            drawCalls++;
+        }
+        if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+    }
+
+    /// <summary>Draws the mesh's first <see cref="Skirmish.Engine.Mesh.TrianglesToDraw"/> triangles.</summary>
+    static void DrawMeshPrefix(RlMesh gm, Skirmish.Engine.Mesh mesh, RlMaterial mat, Matrix4x4 transform)
+    {
+        int tris = mesh.TrianglesToDraw;
+        if (tris <= 0) return;
+        unsafe
+        {
+            // Indexed meshes draw triangleCount x 3 indices; unindexed ones vertexCount corners.
+            if (gm.Indices != null) gm.TriangleCount = Math.Min(tris, gm.TriangleCount);
+            else gm.VertexCount = Math.Min(tris * 3, gm.VertexCount);
+        }
+        Raylib.DrawMesh(gm, mat, transform);
+    }
+
+    void UploadBones(RlShader s, int loc, SkinnedMeshRenderer sk, int nb)
+    {
+        sk.GetSkinMatrices(skin.AsSpan(0, nb));
+        for (int b = 0; b < nb; b++)
+        {
+            var m = skin[b];
+            boneRows[b * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            boneRows[b * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            boneRows[b * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        Raylib.SetShaderValueV<Vector4>(s, loc, boneRows.AsSpan(0, nb * 3), ShaderUniformDataType.Vec4, nb * 3);
     }
 
     void DrawParticles(RenderSystem rs, Camera cam, Matrix4x4 view, in Frustum frustum)
