@@ -40,6 +40,17 @@ public sealed partial class SceneRenderer
     bool EnsureShadowMap(int size)
     {
         if (shadowsBroken) return false;
+        try { return MakeShadowMap(size); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Write("Shadows: no OpenGL library to set up the depth map; drawing without shadows");
+            shadowsBroken = true;
+            return false;
+        }
+    }
+
+    bool MakeShadowMap(int size)
+    {
         if (shadowFbo != 0 && shadowSize == size) return true;
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); shadowFbo = 0; }
         shadowFbo = Rlgl.LoadFramebuffer();
@@ -51,9 +62,38 @@ public sealed partial class SceneRenderer
             shadowsBroken = true;
             return false;
         }
+        // Comparing in the sampler: one fetch gives the share of lit texels, blended when filtered.
+        GlBindTexture(GL_TEXTURE_2D, shadowTex);
+        GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, GL_COMPARE_REF_TO_TEXTURE);
+        GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, GL_LEQUAL);
+        GlBindTexture(GL_TEXTURE_2D, 0);
         shadowSize = size;
+        shadowFilter = -1;
         return true;
     }
+
+    int shadowFilter = -1;
+
+    /// <summary>Hard shadows read the nearest texel; filtered ones let the sampler blend four comparisons.</summary>
+    void SetShadowFilter(bool filtered)
+    {
+        int f = filtered ? GL_LINEAR : GL_NEAREST;
+        if (f == shadowFilter) return;
+        GlBindTexture(GL_TEXTURE_2D, shadowTex);
+        GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, f);
+        GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, f);
+        GlBindTexture(GL_TEXTURE_2D, 0);
+        shadowFilter = f;
+    }
+
+    const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_NEAREST = 0x2600, GL_LINEAR = 0x2601;
+    const int GL_TEXTURE_COMPARE_MODE = 0x884C, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_LEQUAL = 0x0203;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    static extern void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void GlTexParameteri(int target, int name, int value);
 
     /// <summary>The camera the shadow square follows: the nearest-drawn full-screen perspective camera.</summary>
     static Camera? ShadowCamera(RenderSystem rs)
@@ -123,6 +163,7 @@ public sealed partial class SceneRenderer
         Rlgl.DisableFramebuffer();
         shadowCasters = casters.Count;
         shadowMode = quality == ShadowQuality.All ? 2 : 1;
+        SetShadowFilter(shadowMode == 2);
     }
 
     /// <summary>Opaque materials cast; blended ones (water, decals, glass) do not.</summary>

@@ -52,7 +52,7 @@ static class Shaders
         in vec4 fragColor;
         in float fragUntinted;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
         uniform int keepNormals;    // 1: lit the same from both sides (foliage)
@@ -68,7 +68,7 @@ static class Shaders
         uniform vec4 lightPos[{{MAX_LIGHTS}}];    // xyz position, w range
         uniform vec4 lightColor[{{MAX_LIGHTS}}];  // rgb colour x intensity
         uniform vec4 lightDir[{{MAX_LIGHTS}}];    // xyz spot direction, w cosine of the half angle (below -1: a point light)
-        uniform int shadowMode;     // 0 none, 1 one tap, 2 four taps
+        uniform int shadowMode;     // 0 none, 1 hard, 2 filtered (the map compares and blends four texels itself)
         uniform mat4 lightViewProj;
         uniform float shadowTexel;  // one texel of the map in world metres
         uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
@@ -78,25 +78,16 @@ static class Shaders
         uniform vec3 envGround;
         out vec4 finalColor;
 
-        float ShadowTap(vec2 uv, float depth) {
-            return texture(shadowMap, uv).r < depth ? 0.0 : 1.0;
-        }
 
         float Sunlit(vec3 n) {
             if (shadowMode == 0) return 1.0;
+            float fade = clamp((length(fragPos.xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
+            if (fade >= 1.0) return 1.0;
             // Offset along the normal by a texel or two: no acne on lit faces, no gap at contact.
             vec4 lp = vec4(fragPos + n * shadowTexel * 1.5, 1.0) * lightViewProj;
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float depth = c.z - 0.0004;
-            float lit;
-            if (shadowMode == 1) lit = ShadowTap(c.xy, depth);
-            else {
-                vec2 t = vec2(1.0 / float(textureSize(shadowMap, 0).x));
-                lit = 0.25 * (ShadowTap(c.xy + vec2(-0.5, -0.5) * t, depth) + ShadowTap(c.xy + vec2(0.5, -0.5) * t, depth)
-                    + ShadowTap(c.xy + vec2(-0.5, 0.5) * t, depth) + ShadowTap(c.xy + vec2(0.5, 0.5) * t, depth));
-            }
-            float fade = clamp((length(fragPos.xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
+            float lit = texture(shadowMap, vec3(c.xy, c.z - 0.0004));
             return mix(lit, 1.0, fade);
         }
 

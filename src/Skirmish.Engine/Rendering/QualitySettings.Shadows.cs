@@ -13,7 +13,7 @@ public static partial class QualitySettings
     };
 
     /// <summary>Side of the sun's shadow map in texels at this quality level.</summary>
-    public static int shadowResolution => GetQualityLevel() >= 4 ? 2048 : 1024;
+    public static int shadowResolution => GetQualityLevel() >= 5 ? 2048 : 1024;
 
     /// <summary>How far from the camera (metres) shadows reach at this quality level.</summary>
     public static float shadowRange => GetQualityLevel() switch

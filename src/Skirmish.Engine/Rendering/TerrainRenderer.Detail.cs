@@ -140,14 +140,21 @@ public sealed partial class TerrainRenderer
 
     /// <summary>
     /// Triangles of a patch to draw for a camera at <paramref name="eye"/>: none when trees and foliage are
-    /// off, when the patch lies beyond the detail distance, or when the density leaves no instance.
+    /// off, when the patch lies beyond the detail distance, or when the density leaves no instance. In the
+    /// far half of the distance the patch thins out to a third, where single plants are a pixel or two.
     /// </summary>
     public int DetailTrianglesToDraw(DetailPatch patch, Vector3 eye)
     {
-        if (!drawFoliage || detailObjectDistance <= 0f) return 0;
-        if (patch.bounds.SqrDistance(eye) > detailObjectDistance * detailObjectDistance) return 0;
-        return patch.TrianglesFor(detailObjectDensity);
+        float reach = detailObjectDistance;
+        if (!drawFoliage || reach <= 0f) return 0;
+        float d2 = patch.bounds.SqrDistance(eye);
+        if (d2 > reach * reach) return 0;
+        float far = Math.Clamp((MathF.Sqrt(d2) - reach * 0.5f) / (reach * 0.5f), 0f, 1f);
+        return patch.TrianglesFor(detailObjectDensity * (1f - far * (1f - FAR_DETAIL_SHARE)));
     }
+
+    /// <summary>Share of a patch drawn at the edge of the detail distance.</summary>
+    const float FAR_DETAIL_SHARE = 0.35f;
 
     void SweepPatches(int frame)
     {

@@ -10,6 +10,8 @@ public class ParticleLight : Behaviour
     public float intensity = 1.5f;
     /// <summary>Seconds the light takes to fade after the burst started.</summary>
     public float fadeTime = 0.06f;
+    /// <summary>By day the sun outshines a flash: then the light stays off and costs nothing to draw.</summary>
+    public bool nightOnly = true;
     Light? light;
     float litAt = float.NegativeInfinity;
     int lastCount;
@@ -23,6 +25,7 @@ public class ParticleLight : Behaviour
     public override void LateUpdate()
     {
         if (!light || !particles) return;
+        if (nightOnly && !TimeOfDay.NightMode) return;
         // Every new burst (more particles than a frame ago) lights it again.
         int count = particles!.particleCount;
         if (count > lastCount) litAt = Time.time;
