@@ -28,12 +28,14 @@ public static class GameContent
     }
 
     /// <summary>
-    /// Writes the command line's bot count into the level's registry as the menu would, before the match
-    /// starts (this handler was subscribed before any game manager's).
+    /// Writes the command line's bot count into the level's registry as the menu would, and its wish to
+    /// spectate into the game manager, before the match starts (this handler was subscribed before any game
+    /// manager's).
     /// </summary>
     static void ApplyStartOptions(Scene scene)
     {
         if (startOptions.deploy && scene.buildIndex >= 2) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
+        if (startOptions.spectate && scene.buildIndex >= 2 && GameManager.instance) GameManager.instance!.spectating = true;
         if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
         ActorManager.instance!.team0Bots = bots;
         ActorManager.instance.team1Bots = bots;

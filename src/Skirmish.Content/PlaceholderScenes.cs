@@ -89,8 +89,8 @@ public static class PlaceholderScenes
         void SwitchLanguage()
         {
             Click();
-            var sel = LanguageSelector.Instance;
-            sel.language = sel.language == LanguageSelector.Language.CN ? LanguageSelector.Language.EN : LanguageSelector.Language.CN;
+            var current = LanguageSelector.Instance.language;
+            LanguageSelector.Choose(current == LanguageSelector.Language.CN ? LanguageSelector.Language.EN : LanguageSelector.Language.CN);
             Build();
         }
     }

@@ -296,7 +296,7 @@ public static class ArsenalDesigns
             sound = ArsenalSounds.THROW, echo = null, soundVolume = 0.6f,
             projectile = new Projectile.Configuration { speed = 6f, lifetime = 30f, damage = 0f, balanceDamage = 0f },
             muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.18f, -0.24f, 0.45f), tracer = false,
-            model = m => AmmoCrateModel(m),
+            model = m => AmmoCrateModel(m), pictureMark = PictureMark.Rounds,
         };
     }
 
@@ -312,7 +312,7 @@ public static class ArsenalDesigns
             sound = ArsenalSounds.THROW, echo = null, soundVolume = 0.6f,
             projectile = new Projectile.Configuration { speed = 6f, lifetime = 30f, damage = 0f, balanceDamage = 0f },
             muzzle = new Vector3(0f, 0.05f, 0.25f), supportHand = null, firstPersonOffset = new(0.18f, -0.24f, 0.45f), pictureSize = 1f, tracer = false,
-            model = m => MedicalCrateModel(m),
+            model = m => MedicalCrateModel(m), pictureMark = PictureMark.Cross,
         };
     }
 

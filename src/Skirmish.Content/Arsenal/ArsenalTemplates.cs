@@ -192,25 +192,24 @@ public static class ArsenalTemplates
         ModelBuilder.Instance("Hands", mesh, arms.transform);
     }
 
-    /// <summary>The scope view: a dark frame round the middle of the view with a thin cross, shown while aimed.</summary>
+    /// <summary>
+    /// The scope view: a screen canvas under the weapon, below the HUD, with the eyepiece in the middle of
+    /// the screen and black to the sides. It hangs from the view, not the model, so the weapon's aiming
+    /// motion cannot move the eyepiece off the line of sight. Shown while aimed.
+    /// </summary>
     static GameObject BuildScope(Transform root)
     {
-        var mesh = SharedMesh("scope view", () =>
-        {
-            var m = new ModelBuilder();
-            const float z = 0.12f, r = 0.045f, far = 0.4f;
-            m.Box(new Vector3(0f, r + far / 2, z), new Vector3(far * 2, far, 0.002f), Black);
-            m.Box(new Vector3(0f, -r - far / 2, z), new Vector3(far * 2, far, 0.002f), Black);
-            m.Box(new Vector3(r + far / 2, 0f, z), new Vector3(far, r * 2, 0.002f), Black);
-            m.Box(new Vector3(-r - far / 2, 0f, z), new Vector3(far, r * 2, 0.002f), Black);
-            m.Box(new Vector3(0f, 0f, z + 0.001f), new Vector3(r * 2, 0.0008f, 0.001f), Black);
-            m.Box(new Vector3(0f, 0f, z + 0.001f), new Vector3(0.0008f, r * 2, 0.001f), Black);
-            return m.ToMesh("scope view");
-        });
-        var scope = ModelBuilder.Instance("Scope", mesh, root, Unlit(Color.white));
-        scope.SetActive(false);
-        return scope;
+        var canvas = UiBuilder.Canvas("Scope", SCOPE_SORTING_ORDER, Hud.HudLayout.REFERENCE, Hud.HudLayout.MATCH_HEIGHT, root);
+        float half = Hud.HudLayout.REFERENCE.Y / 2f;
+        canvas.Image("Eyepiece", Hud.HudArt.ScopeView, Color.white, false).Anchor(0.5f, 0.5f).Size(2f * half, 2f * half);
+        canvas.Panel("Left", Color.black).Anchors(0f, 0f, 0.5f, 1f).Inset(0f, 0f, half - 1f, 0f).Raycast(false);
+        canvas.Panel("Right", Color.black).Anchors(0.5f, 0f, 1f, 1f).Inset(half - 1f, 0f, 0f, 0f).Raycast(false);
+        canvas.gameObject.SetActive(false);
+        return canvas.gameObject;
     }
+
+    /// <summary>Below the HUD (10), so health and rounds stay readable through the scope.</summary>
+    public const int SCOPE_SORTING_ORDER = 5;
 
     // ---------------- projectiles ----------------
 

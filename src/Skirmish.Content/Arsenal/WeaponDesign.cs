@@ -6,6 +6,9 @@ namespace Skirmish.Content.Arsenal;
 /// <summary>What kind of component a weapon template carries.</summary>
 public enum WeaponKind { Gun, Scoped, ShellLoaded, Throwable }
 
+/// <summary>A sign cut out of an item's flat picture where its outline alone would not tell it apart.</summary>
+public enum PictureMark { None, Cross, Rounds }
+
 /// <summary>What a weapon shoots.</summary>
 public enum ProjectileKind { Bullet, Rocket, Grenade, AmmoCrate, MedicalCrate }
 
@@ -42,4 +45,5 @@ public sealed class WeaponDesign
     public bool tracer = true;
     /// <summary>The picture's zoom (1 frames the model's length).</summary>
     public float pictureSize = 1f;
+    public PictureMark pictureMark = PictureMark.None;
 }

@@ -197,4 +197,25 @@ public static class HudArt
         float d = Math.Min(Segment(x, y, 8, 24, 24, 8), Segment(x, y, 24, 8, 40, 24)) - 3.5f;
         return Outlined(d, 1.5f);
     });
+
+    /// <summary>
+    /// The scope's eyepiece, drawn to fill the screen's height: black outside a round field of view with a
+    /// soft dark rim, and a thin reticle (a cross with a gap at the centre, thicker posts towards the edge).
+    /// </summary>
+    public static Sprite ScopeView => Get("hud_scope_view", 512, 512, (x, y) =>
+    {
+        const float C = 256f, FIELD = 236f;
+        float dx = x - C, dy = y - C;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float outside = Cover(FIELD - r);
+        float rim = Math.Clamp((r - (FIELD - 26f)) / 26f, 0f, 1f);
+        float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+        // Fine lines from 6 px off the centre, posts three times as thick from 120 px out.
+        float fine = Math.Min(ax < 6f ? 99f : ay - 0.9f, ay < 6f ? 99f : ax - 0.9f);
+        float post = Math.Min(ay > 120f ? ax - 3f : 99f, ax > 120f ? ay - 3f : 99f);
+        float reticle = Cover(Math.Min(fine, post));
+        float dark = Math.Max(outside, Math.Max(0.55f * rim * rim, reticle));
+        return new Color(0f, 0f, 0f, dark);
+    });
 }
+

@@ -12,13 +12,16 @@ namespace Skirmish.Content.Hud;
 /// readouts (health, weapon and ammunition, vehicle bar, flag indicator, pop-ups), the hit marker and the
 /// damage indicator, with a wired <see cref="IngameUi"/> and <see cref="MinimapUi"/>. Laid out on a
 /// 1280 × 720 reference that keeps its height, so a 4:3 window gets a 960-unit-wide canvas: everything
-/// hangs from the corners and edges and fits in that width.
+/// hangs from the corners and edges and fits in that width; a narrower window keeps that width instead
+/// (<see cref="ScreenCanvas"/>).
 /// </summary>
 public static class HudLayout
 {
     public static readonly Vector2 REFERENCE = new(1280f, 720f);
     /// <summary>Keep the height: a narrower window only narrows the canvas.</summary>
     public const float MATCH_HEIGHT = 1f;
+    /// <summary>The narrowest canvas the match's screens are laid out for (4:3 of the reference height).</summary>
+    public const float MIN_WIDTH = 960f;
     public const int SORTING_ORDER = 10;
     public const float MINIMAP_SIZE = 560f;
 
@@ -29,7 +32,7 @@ public static class HudLayout
     /// <summary>The canvas with its components, under <paramref name="parent"/>.</summary>
     public static IngameUi Build(Transform parent, out MinimapUi minimapUi, out TouchPanelLayout.Panels panels)
     {
-        var canvas = UiBuilder.Canvas("HUD", SORTING_ORDER, REFERENCE, MATCH_HEIGHT, parent);
+        var canvas = ScreenCanvas("HUD", SORTING_ORDER, parent);
         var go = canvas.gameObject;
         // The components read their widgets when they come to life: build everything first.
         go.SetActive(false);
@@ -56,6 +59,8 @@ public static class HudLayout
         hud.gear2Button = panels.gear2Button;
         hud.gear3Button = panels.gear3Button;
         hud.largeGearButton = panels.largeGearButton;
+        hud.weaponSlots = panels.weaponSlots;
+        hud.mapButton = panels.mapButton;
 
         Readouts(canvas, hud);
 
@@ -71,6 +76,17 @@ public static class HudLayout
 
         go.SetActive(true);
         return hud;
+    }
+
+    /// <summary>
+    /// A canvas of the match's screens: it keeps the reference height down to a 4:3 window and, in a
+    /// narrower one, keeps the 960-unit width instead, so nothing is cut off at the sides.
+    /// </summary>
+    public static UiBuilder ScreenCanvas(string name, int sortingOrder, Transform parent)
+    {
+        var canvas = UiBuilder.Canvas(name, sortingOrder, new Vector2(MIN_WIDTH, REFERENCE.Y), MATCH_HEIGHT, parent);
+        canvas.Get<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return canvas;
     }
 
     static AudioMixerGroup? UiGroup() => AudioMixer.main.FindMatchingGroups("UI").FirstOrDefault();

@@ -31,10 +31,11 @@ public static class HudTemplates
     {
         var root = new GameObject(HUD_NAME);
         HudLayout.Build(root.transform, out var minimapUi, out _);
-        var score = UiBuilder.Canvas("Score", SCORE_SORTING_ORDER, HudLayout.REFERENCE, HudLayout.MATCH_HEIGHT, root.transform);
+        var score = HudLayout.ScreenCanvas("Score", SCORE_SORTING_ORDER, root.transform);
         score.gameObject.SetActive(false);
         ScoreLayout.Build(score);
         score.gameObject.SetActive(true);
+        DeployWait(root.transform);
         LoadoutLayout.Build(root.transform, out var minimapPlace);
         minimapUi.loadoutParent = minimapPlace;
         // The minimap keeps its shape in either place: as large as fits, with a margin.
@@ -43,6 +44,20 @@ public static class HudTemplates
         fitter.fitScale = 0.94f;
         return root;
     }
+
+    /// <summary>Under the loadout screen: "deploying in N s" over the overview picture until the spawn wave.</summary>
+    static void DeployWait(Transform parent)
+    {
+        var canvas = HudLayout.ScreenCanvas("Deploy wait", DEPLOY_WAIT_SORTING_ORDER, parent);
+        canvas.gameObject.SetActive(false);
+        var ui = canvas.gameObject.AddComponent<DeployWaitUi>();
+        canvas.Panel("Backing", new Color(0f, 0f, 0f, 0.55f)).Anchor(0.5f, 0.3f).Size(560f, 76f).Raycast(false).With(p =>
+            p.Label("Text", "", 36, TextAnchor.MiddleCenter, Color.white, false).Stretch().Into<Text>(t => ui.label = t)).IntoObject(o => ui.panel = o);
+        ui.panel!.SetActive(false);
+        canvas.gameObject.SetActive(true);
+    }
+
+    public const int DEPLOY_WAIT_SORTING_ORDER = 20;
 
     static UiBuilder Root(string name)
     {

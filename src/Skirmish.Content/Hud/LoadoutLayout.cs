@@ -27,6 +27,7 @@ public static class LoadoutLayout
     static readonly Color CAPTION = new(0.75f, 0.8f, 0.88f, 1f);
     static readonly Color DEPLOY = new(0.18f, 0.55f, 0.28f, 1f);
     static readonly Color SELECT = new(0.2f, 0.42f, 0.75f, 1f);
+    static readonly Color NOTICE = new(1f, 0.78f, 0.3f, 1f);
 
     static float LeftX => -(LEFT_WIDTH + GAP + RIGHT_WIDTH) / 2f;
     static float RightX => LeftX + LEFT_WIDTH + GAP;
@@ -34,7 +35,7 @@ public static class LoadoutLayout
     /// <summary>The screen with a wired <see cref="LoadoutUi"/>; <paramref name="minimapPlace"/> is where the minimap goes on it.</summary>
     public static LoadoutUi Build(Transform parent, out RectTransform minimapPlace)
     {
-        var canvas = UiBuilder.Canvas("Loadout", SORTING_ORDER, HudLayout.REFERENCE, HudLayout.MATCH_HEIGHT, parent);
+        var canvas = HudLayout.ScreenCanvas("Loadout", SORTING_ORDER, parent);
         var go = canvas.gameObject;
         go.SetActive(false);
         var ui = go.AddComponent<LoadoutUi>();
@@ -45,6 +46,11 @@ public static class LoadoutLayout
         canvas.Panel("Backdrop", BACKDROP).Stretch();
         canvas.Label("Title", "LOADOUT", 34, TextAnchor.MiddleLeft, Color.white, false)
             .Anchor(0.5f, 1f).Pivot(0f, 1f).Pos(LeftX, -62f).Size(LEFT_WIDTH, 44f).Add<LocalizeText>();
+
+        // What the game changed on the player's behalf, beside the title.
+        canvas.Label("Notice", "", 20, TextAnchor.MiddleLeft, NOTICE, true)
+            .Anchor(0.5f, 1f).Pivot(0f, 1f).Pos(RightX, -58f).Size(RIGHT_WIDTH, 52f).Into<Text>(c => ui.notice = c);
+        ui.notice!.gameObject.SetActive(false);
 
         LoadoutPanel(Column(canvas, "Loadout panel", LeftX, LEFT_WIDTH), ui);
         ui.loadoutContainer = canvas.transform.Find("Loadout panel")!.gameObject;

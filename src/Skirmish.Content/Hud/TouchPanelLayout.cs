@@ -25,6 +25,8 @@ public static class TouchPanelLayout
         public Image mainWeaponIcon = null!, secondWeaponIcon = null!, gear1Icon = null!;
         public Button mainWeaponButton = null!, secondWeaponButton = null!, gear1Button = null!;
         public Button gear2Button = null!, gear3Button = null!, largeGearButton = null!;
+        /// <summary>The weapon-slot bar and the map button keep their own visibility (the HUD hides the other touch controls in mouse look).</summary>
+        public CanvasGroup weaponSlots = null!, mapButton = null!;
         public TouchToControl control = null!;
         public TouchToDrive drive = null!;
         public JoyController joystick = null!;
@@ -101,13 +103,16 @@ public static class TouchPanelLayout
         c.downIcon = crouchUi.Label("Down Icon", "CROUCH", 16, TextAnchor.MiddleCenter, LABEL, false).Stretch().Raycast(false).gameObject;
         c.standIcon = crouchUi.Label("Stand Icon", "STAND", 16, TextAnchor.MiddleCenter, LABEL, false).Stretch().Raycast(false).Active(false).gameObject;
         Round(walking, p, "Sprint", "SPRINT", 0f, 0f, 95f, 385f, 92f, fontSize: 16).onPress.AddListener(c.TouchToRun);
-        Round(walking, p, "Map", "MAP", 1f, 1f, -72f, -264f, 76f, fontSize: 18).onPress.AddListener(c.TouchToMap);
+        var map = Round(walking, p, "Map", "MAP", 1f, 1f, -72f, -264f, 76f, fontSize: 18);
+        map.onPress.AddListener(c.TouchToMap);
+        p.mapButton = OwnGroup(map.gameObject);
 
         var vehicles = walking.Empty("Vehicles").Stretch();
         Round(vehicles, p, "Use", "USE", 1f, 0f, -420f, 175f, 92f).onPress.AddListener(c.TouchToUse);
 
         // The weapon slots along the bottom: pictures filled in by the HUD from the loadout.
         var slots = walking.Empty("Weapon Slots").Anchor(0.5f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Size(5 * 100f, 64f);
+        p.weaponSlots = OwnGroup(slots.gameObject);
         p.mainWeaponButton = Slot(slots, c, 0, out p.mainWeaponIcon);
         p.secondWeaponButton = Slot(slots, c, 1, out p.secondWeaponIcon);
         p.gear1Button = Slot(slots, c, 2, out p.gear1Icon);
@@ -118,6 +123,14 @@ public static class TouchPanelLayout
         large.onClick.AddListener(() => c.ChangeWeapon(3));
         large.gameObject.SetActive(false);
         p.largeGearButton = large;
+    }
+
+    /// <summary>A group that ignores the panel's own, so the HUD can show it while the panel is hidden.</summary>
+    static CanvasGroup OwnGroup(GameObject go)
+    {
+        var g = go.AddComponent<CanvasGroup>();
+        g.ignoreParentGroups = true;
+        return g;
     }
 
     static Button Slot(UiBuilder slots, TouchToControl c, int slot, out Image icon)

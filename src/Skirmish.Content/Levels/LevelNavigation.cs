@@ -18,16 +18,24 @@ public static class LevelNavigation
     /// <summary>Overrides the cache folder (tests); null uses the user's cache folder.</summary>
     public static string? cacheDirectoryOverride;
 
+    /// <summary>Names this game gives its cache files: the level's name and the 16 hex digits of the input hash.</summary>
+    static readonly System.Text.RegularExpressions.Regex CACHE_FILE_NAME = new(@"^nav-(?<level>.+)-[0-9a-f]{16}\.bin$");
+
     public static NavScanSettings Settings(LevelLayout layout)
     {
         var s = new NavScanSettings(layout.navBounds);
         return s;
     }
 
-    /// <summary>$XDG_CACHE_HOME/skirmish, else ~/.cache/skirmish (the local application data folder on other systems).</summary>
+    /// <summary>
+    /// $SKIRMISH_CACHE_DIR, else $XDG_CACHE_HOME/skirmish, else ~/.cache/skirmish (the local application data
+    /// folder on other systems).
+    /// </summary>
     public static string CacheDirectory()
     {
         if (!string.IsNullOrEmpty(cacheDirectoryOverride)) return cacheDirectoryOverride;
+        string? own = Environment.GetEnvironmentVariable("SKIRMISH_CACHE_DIR");
+        if (!string.IsNullOrEmpty(own)) return own;
         string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "skirmish");
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
@@ -80,6 +88,10 @@ public static class LevelNavigation
         }
     }
 
+    /// <summary>
+    /// Deletes this level's older caches. The folder may be shared with other things (a cache folder set
+    /// by the user), so only files with the exact name this game writes and a cache file's header go.
+    /// </summary>
     static void RemoveStale(LevelLayout layout, string keep)
     {
         try
@@ -87,7 +99,12 @@ public static class LevelNavigation
             string dir = CacheDirectory();
             if (!Directory.Exists(dir)) return;
             foreach (var f in Directory.GetFiles(dir, $"nav-{layout.name}-*.bin"))
-                if (!string.Equals(Path.GetFullPath(f), Path.GetFullPath(keep), StringComparison.Ordinal)) File.Delete(f);
+            {
+                var m = CACHE_FILE_NAME.Match(Path.GetFileName(f));
+                if (!m.Success || m.Groups["level"].Value != layout.name) continue;
+                if (string.Equals(Path.GetFullPath(f), Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+                if (NavCache.IsCacheFile(f)) File.Delete(f);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

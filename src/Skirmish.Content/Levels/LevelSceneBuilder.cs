@@ -35,6 +35,7 @@ public static class LevelSceneBuilder
         Vehicles(layout);
         Navigation(layout);
         new GameObject("LevelTester").AddComponent<LevelTester>();
+        new GameObject("RestartLevel").AddComponent<RestartLevel>();
     }
 
     static Color C(Vector3 c, float a = 1f) => new(c.X, c.Y, c.Z, a);

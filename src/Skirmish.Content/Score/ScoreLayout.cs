@@ -12,6 +12,7 @@ public static class ScoreLayout
     public static readonly Color BLUE = new(0.16f, 0.36f, 0.95f, 1f);
     public static readonly Color RED = new(0.92f, 0.16f, 0.14f, 1f);
     public static readonly Color TROUGH = new(0.05f, 0.06f, 0.08f, 0.55f);
+    public static readonly Color BACKING = new(0f, 0f, 0f, 0.4f);
 
     public const float BAR_WIDTH = 520f;
     public const float BAR_HEIGHT = 22f;
@@ -37,6 +38,8 @@ public static class ScoreLayout
 
         canvas.Empty("Score").Anchor(0.5f, 1f).Pivot(0.5f, 1f).Pos(0f, -14f).Size(BAR_WIDTH + 260f, 44f).With(score =>
         {
+            // A dark backing keeps the white counts readable over sand and sky.
+            score.Panel("Backing", BACKING).Stretch().Raycast(false);
             score.Panel("Bar", TROUGH).Anchor(0.5f, 0.5f).Size(BAR_WIDTH, BAR_HEIGHT).With(bar =>
             {
                 // Each half spans from its own edge to the anchor the score sets.

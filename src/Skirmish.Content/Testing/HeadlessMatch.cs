@@ -9,7 +9,7 @@ namespace Skirmish.Content;
 /// benchmarks and the whole-game tests use it, so they all measure and report the same way.
 /// Path results arrive in lock step, so the same seed and level give the same match.
 /// </summary>
-public sealed class HeadlessMatch
+public sealed class HeadlessMatch : IDisposable
 {
     public const float FRAME_STEP = 1f / 60f;
 
@@ -20,9 +20,16 @@ public sealed class HeadlessMatch
 
     HeadlessMatch(Runtime runtime, int seed) { this.runtime = runtime; this.seed = seed; }
 
+    /// <summary>The match this process runs now; starting another ends it first.</summary>
+    static HeadlessMatch? running;
+    bool ended;
+
     /// <summary>A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name throws.</summary>
     public static HeadlessMatch Start(string? scene, int seed, StartOptions? options = null)
     {
+        // One match at a time: the last one's managers survive level loads and hear the process-wide scene
+        // notice, so without this the new engine's level would take them instead of making its own.
+        running?.End();
         var rt = new Runtime();
         rt.navigation.lockstepDelivery = true;
         Skirmish.Engine.Random.InitState(seed);
@@ -31,10 +38,27 @@ public sealed class HeadlessMatch
         if (index < 0) throw new ArgumentException($"unknown level '{scene}'; known: {string.Join(", ", GameContent.SceneNames())}");
         var m = new HeadlessMatch(rt, seed);
         var watch = Stopwatch.StartNew();
+        running = m;
         rt.LoadSceneNow(index);
         m.loadSeconds = watch.Elapsed.TotalSeconds;
         return m;
     }
+
+    /// <summary>
+    /// Destroys every object of the match, the surviving managers too (they stop listening for scene loads).
+    /// End a match before another engine loads a scene in the same process.
+    /// </summary>
+    public void End()
+    {
+        if (ended) return;
+        ended = true;
+        runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
+        if (running == this) running = null;
+    }
+
+    public void Dispose() => End();
 
     /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>
     public sealed class Watch

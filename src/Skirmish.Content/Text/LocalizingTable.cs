@@ -54,6 +54,9 @@ public static class LocalizingTable
         new("Nothing", "无", "Nothing"),
         new("< Select >", "< 选择 >", "< Select >"),
         new("CHOOSE A SPAWN POINT", "选择出生点", "CHOOSE A SPAWN POINT"),
+        new("SPAWN POINT LOST", "出生点已失守，已改选最近的出生点", "SPAWN POINT LOST: the nearest one is chosen"),
+        new("DEPLOYING IN {0} S", "{0} 秒后部署", "DEPLOYING IN {0} S"),
+        new("{0} TAKES TWO GEAR PLACES, REMOVED: {1}", "{0} 占用两个装备位，已移除：{1}", "{0} TAKES TWO GEAR PLACES, REMOVED: {1}"),
 
         // Main menu
         new("PLAY", "开始游戏", "PLAY"),

@@ -11,10 +11,17 @@ namespace Skirmish.Desktop.Input;
 public sealed class InputFeeder
 {
     static readonly (KeyboardKey key, string name)[] keys = BuildKeys();
+    readonly IWindowInput window;
     readonly HashSet<int> fingersDown = new();
     readonly HashSet<int> queuedPresses = new();
-    readonly HashSet<KeyboardKey> tapped = new();
+    readonly HashSet<KeyboardKey> reportedDown = new();
+    readonly HashSet<KeyboardKey> tapsCarried = new();
     bool cursorDisabled, cursorHidden;
+
+    public InputFeeder(IWindowInput? window = null) => this.window = window ?? new RaylibWindowInput();
+
+    /// <summary>The window's keys and the engine's names for them.</summary>
+    public static IReadOnlyList<(KeyboardKey key, string name)> Keys => keys;
 
     static (KeyboardKey, string)[] BuildKeys()
     {
@@ -43,41 +50,48 @@ public sealed class InputFeeder
     {
         var input = runtime.input;
         // A key pressed and released between two frames is only in the window's press queue: report it
-        // down for one frame, so quick taps are not lost on slow frames.
+        // down for one frame, so quick taps are not lost on slow frames. A tap while the key is reported
+        // down (a double tap) is reported up now and down in the next frame, so it counts as a press too.
         queuedPresses.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) queuedPresses.Add(k);
+        for (int k = window.NextKeyPressed(); k != 0; k = window.NextKeyPressed()) queuedPresses.Add(k);
         foreach (var (key, name) in keys)
         {
-            bool down = Raylib.IsKeyDown(key);
-            if (!down && queuedPresses.Contains((int)key) && tapped.Add(key)) down = true;
-            else tapped.Remove(key);
+            bool down = window.IsKeyDown(key);
+            bool tap = tapsCarried.Remove(key) | queuedPresses.Contains((int)key);
+            if (!down && tap)
+            {
+                if (reportedDown.Contains(key)) tapsCarried.Add(key);
+                else down = true;
+            }
+            if (down) reportedDown.Add(key); else reportedDown.Remove(key);
             input.SetKey(name, down);
         }
 
-        int h = Raylib.GetScreenHeight();
-        var m = Raylib.GetMousePosition();
+        int h = window.ScreenHeight;
+        var m = window.MousePosition;
         var pos = new Vector2(m.X, h - m.Y);
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool left = window.IsMouseButtonDown(MouseButton.Left);
+        bool right = window.IsMouseButtonDown(MouseButton.Right), middle = window.IsMouseButtonDown(MouseButton.Middle);
         if (cursorDisabled)
         {
             // A locked pointer does not move; its motion still turns the view.
-            var d = Raylib.GetMouseDelta();
+            var d = window.MouseDelta;
             input.AddMouseDelta(new Vector2(d.X, -d.Y));
-            input.SetMouse(input.mousePosition.AsVector2(), left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+            input.SetMouse(input.mousePosition.AsVector2(), left, right, middle);
         }
-        else input.SetMouse(pos, left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
-        var wheel = Raylib.GetMouseWheelMoveV();
+        else input.SetMouse(pos, left, right, middle);
+        var wheel = window.MouseWheel;
         if (wheel != Vector2.Zero) input.AddScroll(new Vector2(wheel.X, wheel.Y));
 
         // The desktop window system reports the mouse as touch point 0 as well: real touches are only
         // taken while the mouse button is up, so one press is never two pointers.
         var seen = new HashSet<int>();
-        int n = left ? 0 : Raylib.GetTouchPointCount();
+        int n = left ? 0 : window.TouchPointCount;
         for (int i = 0; i < n; i++)
         {
-            int id = Raylib.GetTouchPointId(i);
+            int id = window.TouchPointId(i);
             if (id < 0) id = i;
-            var tp = Raylib.GetTouchPosition(i);
+            var tp = window.TouchPosition(i);
             var p = new Vector2(tp.X, h - tp.Y);
             seen.Add(id);
             if (fingersDown.Add(id)) input.PointerDown(p, id);
@@ -93,7 +107,7 @@ public sealed class InputFeeder
         bool wantLocked = runtime.input.cursorLock == CursorLockMode.Locked;
         if (wantLocked != cursorDisabled)
         {
-            if (wantLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            window.SetCursorDisabled(wantLocked);
             cursorDisabled = wantLocked;
             cursorHidden = wantLocked;
         }
@@ -102,7 +116,7 @@ public sealed class InputFeeder
             bool hide = !runtime.input.cursorVisible;
             if (hide != cursorHidden)
             {
-                if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
+                window.SetCursorHidden(hide);
                 cursorHidden = hide;
             }
         }

@@ -422,6 +422,10 @@ public sealed partial class Runtime
         CompactBehaviours();
         activeScene = new Scene(def.name, index);
         physics.OnSceneUnloaded();
+        // A new scene starts with a free, visible pointer whatever the last one did (the one that locked it
+        // is gone and can no longer free it); a scene that looks with the mouse takes it again.
+        input.cursorLock = CursorLockMode.None;
+        input.cursorVisible = true;
         var made = CollectBuild(def.build, out var ex);
         if (ex != null) ReportException(null, ex);
         foreach (var r in made) if (!r.destroyed && !r.inScene && r.transform.parent == null) AddToScene(r);

@@ -62,6 +62,18 @@ public static class NavCache
         return TryDeserialize(bytes, expectedHash, out graphs, out reason);
     }
 
+    /// <summary>Whether the file starts with a navigation cache's header (any format version); false when unreadable.</summary>
+    public static bool IsCacheFile(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            var head = new byte[MAGIC.Length];
+            return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.AsSpan().SequenceEqual(MAGIC);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public static bool TryDeserialize(byte[] bytes, ulong? expectedHash, out NavGraph?[] graphs, out string reason)
     {
         graphs = Array.Empty<NavGraph?>();

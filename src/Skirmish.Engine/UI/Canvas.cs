@@ -77,12 +77,16 @@ public sealed class Canvas : Behaviour
 /// <summary>
 /// Scales a canvas so a layout made for a reference resolution fits other screens. With
 /// ScaleWithScreenSize the factor blends, on a log scale, width / reference width (match 0) and
-/// height / reference height (match 1).
+/// height / reference height (match 1); or, by <see cref="screenMatchMode"/>, it takes the smaller of the
+/// two (Expand: the canvas is never smaller than the reference, so all of it shows) or the larger
+/// (Shrink: the canvas is never larger, so the reference is cropped to fill the screen).
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+    public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
     public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     public float scaleFactor = 1f;
     public Vector2 referenceResolution = new(800, 600);
     public float matchWidthOrHeight;
@@ -93,6 +97,8 @@ public sealed class CanvasScaler : Behaviour
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return Math.Max(1e-3f, scaleFactor);
         float w = Math.Max(1f, screenWidth) / Math.Max(1f, referenceResolution.X);
         float h = Math.Max(1f, screenHeight) / Math.Max(1f, referenceResolution.Y);
+        if (screenMatchMode == ScreenMatchMode.Expand) return Math.Min(w, h);
+        if (screenMatchMode == ScreenMatchMode.Shrink) return Math.Max(w, h);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, MathF.Log2(w) * (1f - m) + MathF.Log2(h) * m);
     }

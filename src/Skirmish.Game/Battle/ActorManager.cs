@@ -18,6 +18,7 @@ public partial class ActorManager : Behaviour
     public const int MIN_SQUAD_SIZE = 2;
     public const float MIN_DEAD_TIME = 6.0f;
     public const float AI_MAX_FIRST_SPAWN_TIME = 10.0f;
+    const float FIRST_WAVE_DELAY = 1f;
 
     /// <summary>Best distance a closest-point search starts from.</summary>
     const float CLOSEST_SEARCH_START = 9999999f;
@@ -40,6 +41,7 @@ public partial class ActorManager : Behaviour
     public bool debug;
 
     Dictionary<int, List<Actor>> aliveActors = NewAliveMap();
+    float firstWaveTime = FIRST_WAVE_DELAY;
 
     // The scene-loaded notice of a level reaches every listener; when the match of that very load has
     // already been started (the game manager may hear the notice first), it must not be torn down again.
@@ -82,7 +84,20 @@ public partial class ActorManager : Behaviour
         AiStats.Reset();
         FillEmptySlotsWithAI();
         CancelInvoke("SpawnWave");
-        InvokeRepeating("SpawnWave", 1f, spawnTime);
+        InvokeRepeating("SpawnWave", FIRST_WAVE_DELAY, spawnTime);
+        firstWaveTime = Time.time + FIRST_WAVE_DELAY;
+    }
+
+    /// <summary>
+    /// Seconds until the spawn wave that brings back a soldier who is dead now: the first wave later than
+    /// its death plus <see cref="MIN_DEAD_TIME"/>. Whether its controller then offers a spawn point is up to it.
+    /// </summary>
+    public float SecondsToSpawnWave(Actor actor)
+    {
+        float now = Time.time;
+        float due = actor.deathTimestamp + MIN_DEAD_TIME;
+        int k = Math.Max(Mathf.CeilToInt((now - firstWaveTime) / spawnTime), Mathf.FloorToInt((due - firstWaveTime) / spawnTime) + 1);
+        return Mathf.Max(0f, firstWaveTime + Math.Max(0, k) * spawnTime - now);
     }
 
     void FillEmptySlotsWithAI()
@@ -156,7 +171,7 @@ public partial class ActorManager : Behaviour
         foreach (var actor in list)
         {
             if (!actor.controller || actor.controller.SelectedSpawnPoint() is not { } point || !point) continue;
-            actor.SpawnAt(point.GetSpawnPosition());
+            actor.SpawnAt(SpawnClearance.NearestFreePlace(point.GetSpawnPosition()));
             if (spawnedAt.TryGetValue(point, out var atPoint)) atPoint.Add(actor);
         }
 

@@ -68,24 +68,27 @@ public class GameManager : Behaviour
         Invoke("OpenPlayerLoadout", LOADOUT_DELAY);
     }
 
-    /// <summary>Opens the loadout screen for the first spawn; with S held the match runs with bots only.</summary>
+    /// <summary>
+    /// Opens the loadout screen for the first spawn; with S held, or when the run was started to spectate,
+    /// the match runs with bots only, seen from the free camera (or, without one, from the overview camera).
+    /// </summary>
     void OpenPlayerLoadout()
     {
         var player = FpsActorController.instance;
-        if (!Input.GetKey("s"))
+        if (!spectating && !Input.GetKey("s"))
         {
             if (player) player!.OpenLoadoutWhileDead();
             return;
         }
         var scenery = SceneryCamera.instance;
-        if (spectatorCameraTemplate != null && scenery)
-            spectatorCameraTemplate.Instantiate(scenery!.transform.position, scenery.transform.rotation);
+        bool freeCamera = spectatorCameraTemplate != null && scenery;
+        if (freeCamera) spectatorCameraTemplate!.Instantiate(scenery!.transform.position, scenery.transform.rotation);
         if (player)
         {
             player!.DisableCameras();
             player.DisableAudioListener();
         }
-        if (scenery && scenery!.camera) scenery.camera!.enabled = false;
+        if (scenery && scenery!.camera) scenery.camera!.enabled = !freeCamera;
         spectating = true;
     }
 

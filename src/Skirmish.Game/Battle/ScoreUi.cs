@@ -156,6 +156,13 @@ public class ScoreUi : Behaviour
 
     void Refresh()
     {
+        // Under the victory banner the numbers stand as they were at the win; later kills count but do not show.
+        if (!gameEnded) Display();
+        Record();
+    }
+
+    void Display()
+    {
         SetNumber(blueScoreText, blueScore);
         SetNumber(redScoreText, redScore);
         SetNumber(blueFlagsText, blueFlags);
@@ -181,7 +188,6 @@ public class ScoreUi : Behaviour
                 rt.anchorMax = new Vector2(bar.blueRight, rt.anchorMax.Y);
             }
         }
-        Record();
     }
 
     void Record() => result = new MatchResult(blueScore, redScore, blueFlags, redFlags, winner, endSeconds);

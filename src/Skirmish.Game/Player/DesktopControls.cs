@@ -6,7 +6,7 @@ namespace Skirmish.Game.Player;
 /// <summary>
 /// Keyboard and mouse for the desktop, feeding the same entry points and process-wide values as the touch
 /// panel: W A S D move (and drive when seated), the mouse looks while the pointer is locked, left button
-/// fires, right button aims, R reloads, Shift toggles sprint, C toggles crouch, Space jumps, F enters or
+/// fires, the right button ("Fire2") aims (read by the player controller), R reloads, Shift toggles sprint, C toggles crouch, Space jumps, F enters or
 /// leaves a seat, M opens the map; Q and E lean through the "Lean" axis; 1 to 5, F1 to F8 and the wheel are
 /// read by the player controller itself. Clicking the view locks the pointer; Esc, death, the loadout
 /// screen and the in-game menu free it so the screens can be used with the mouse.
@@ -25,6 +25,12 @@ public sealed class DesktopControls : Behaviour
     int settleFrames;
 
     public override void Awake() => player = GetComponent<FpsActorController>();
+
+    /// <summary>A pointer taken for mouse look is given back when these controls go (the match ends, the player is removed).</summary>
+    public override void OnDisable()
+    {
+        if (Locked) SetLocked(false);
+    }
 
     static bool Locked => Cursor.lockState == CursorLockMode.Locked;
 
@@ -132,7 +138,6 @@ public sealed class DesktopControls : Behaviour
         if (Locked && !tookPointer)
         {
             if (Input.GetMouseButtonDown(0)) { p.TouchFire(true); mouseFiring = true; }
-            if (Input.GetMouseButtonDown(1)) p.TouchAiming();
         }
         if (mouseFiring && (!Input.GetMouseButton(0) || !Locked))
         {

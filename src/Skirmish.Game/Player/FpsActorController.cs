@@ -83,6 +83,8 @@ public sealed class FpsActorController : ActorController
     public bool inTouchSprinting;
     public bool touchToUse;
     public Vector2 touchCarInput;
+    /// <summary>Deployed from the loadout screen and waiting, dead, for the spawn wave.</summary>
+    public bool waitingForWave;
 
     public override void Awake()
     {
@@ -110,8 +112,13 @@ public sealed class FpsActorController : ActorController
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = true;
         if (actor) actorLocalOrigin = actor.transform.localPosition;
-        // The player waits dead for the loadout screen; one spawned before its first frame keeps its input.
-        if (!actor || actor.dead) DisableInput();
+        // The player waits dead for the loadout screen, seen from the overview camera: its own cameras, high
+        // above the level inside its own head, stay off. One spawned before its first frame keeps them.
+        if (!actor || actor.dead)
+        {
+            DisableInput();
+            DisableCameras();
+        }
         hasNotBeenGroundedAction.Start();
         defaultMix?.TransitionTo(0f);
     }
@@ -295,9 +302,13 @@ public sealed class FpsActorController : ActorController
     public override float Lean() => IsSprinting() ? 0f : Input.GetAxis("Lean");
     public override bool Crouch() => crouchInput;
 
+    /// <summary>
+    /// With the option "toggle aim" the button "Fire2" flips the aim; without it the aim follows that button
+    /// while it is held, and the touch panel's aim button toggles it.
+    /// </summary>
     public override bool Aiming()
     {
-        bool wish = OptionsUi.GetOptions().toggleAim ? aimToggle : inTouchAiming;
+        bool wish = OptionsUi.GetOptions().toggleAim ? aimToggle : inTouchAiming || Input.GetButton("Fire2");
         return wish && !LoadoutUi.IsOpen();
     }
 
@@ -445,6 +456,7 @@ public sealed class FpsActorController : ActorController
 
     public override void SpawnAt(Vector3 position)
     {
+        waitingForWave = false;
         var scenery = SceneryCamera.instance;
         if (scenery && scenery!.camera) scenery.camera!.enabled = false;
         EnableInput();
@@ -520,14 +532,28 @@ public sealed class FpsActorController : ActorController
 
     public void OpenLoadout()
     {
+        waitingForWave = false;
         LoadoutUi.Show();
         controller?.SetMouseEnabled(false);
     }
 
+    /// <summary>The deploy button: a dead player then waits for the spawn wave over the level's overview picture.</summary>
     public void CloseLoadout()
     {
         LoadoutUi.Hide();
         controller?.SetMouseEnabled(true);
+        if (!actor || !actor.dead) return;
+        waitingForWave = true;
+        ShowOverview();
+    }
+
+    /// <summary>The level's overview camera instead of the player's own (until the next spawn).</summary>
+    public void ShowOverview()
+    {
+        var scenery = SceneryCamera.instance;
+        if (!scenery || !scenery!.camera) return;
+        DisableCameras();
+        scenery.camera!.enabled = true;
     }
 
     public void Deafen()

@@ -41,6 +41,10 @@ public class IngameUi : Behaviour
     public Image? mainWeaponIcon, secondWeaponIcon, gear1Icon;
     public Button? gear2Button, gear3Button, largeGearButton;
     public GameObject? walkingPanel, drivingPanel, joyPanel;
+    /// <summary>The weapon-slot bar and the map button: groups of their own, shown by their own rules.</summary>
+    public CanvasGroup? weaponSlots, mapButton;
+    /// <summary>Colour of the slot of the weapon in hand.</summary>
+    public Color activeSlotColor = new(0.95f, 0.72f, 0.2f, 0.8f);
 
     // Taken when created.
     public Canvas? canvas;
@@ -56,6 +60,12 @@ public class IngameUi : Behaviour
     public float vignetteIntensity;
     Coroutine? flashVehicleBarRoutine;
 
+    /// <summary>A finger has touched the screen since the pointer was last locked for mouse look.</summary>
+    public bool touchInUse;
+    bool wasLocked;
+    readonly List<CanvasGroup> touchPanels = new();
+    readonly Dictionary<Image, Color> slotColors = new();
+
     public override void Awake()
     {
         instance = this;
@@ -63,6 +73,8 @@ public class IngameUi : Behaviour
         minimapCamera = FindObjectOfType<MinimapCamera>();
         if (hitmarker) hitmarkerSound = hitmarker!.GetComponent<AudioSource>();
         if (damageVignette) damageVignette!.color = Color.clear;
+        foreach (var panel in new[] { walkingPanel, drivingPanel, joyPanel })
+            if (panel) touchPanels.Add(panel!.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>());
         Hide();
     }
 
@@ -237,6 +249,60 @@ public class IngameUi : Behaviour
         var seat = player && player!.IsSeated() ? player.seat : null;
         if (seat && seat!.vehicle) SetVehicleBarAmount(seat.vehicle!.GetHealthRatio());
         SetControlPanel(seat);
+        UpdateTouchControls();
+        MarkActiveSlot(player);
+    }
+
+    /// <summary>
+    /// The touch panels are for fingers and a free pointer: hidden while the pointer is locked for mouse look
+    /// (until a finger touches the screen), and while the HUD map is up, which they and the crosshair would
+    /// cover. The weapon-slot bar stays up in mouse look; the map button stays wherever touch controls show.
+    /// </summary>
+    void UpdateTouchControls()
+    {
+        bool locked = Cursor.lockState == CursorLockMode.Locked;
+        if (Input.touchCount > 0) touchInUse = true;
+        else if (locked && !wasLocked) touchInUse = false;
+        wasLocked = locked;
+
+        bool touch = TouchControlsShown();
+        bool map = MinimapUi.openMinimap || (MinimapUi.instance && MinimapUi.instance!.minimapOpenness > 0f);
+        foreach (var g in touchPanels) ShowGroup(g, touch && !map);
+        ShowGroup(weaponSlots, !map);
+        ShowGroup(mapButton, touch);
+        if (map) SetCrosshair(false);
+    }
+
+    public bool TouchControlsShown() => touchInUse || Cursor.lockState != CursorLockMode.Locked;
+
+    static void ShowGroup(CanvasGroup? g, bool on)
+    {
+        if (!g) return;
+        g!.alpha = on ? 1f : 0f;
+        g.blocksRaycasts = on;
+        g.interactable = on;
+    }
+
+    /// <summary>The slot of the weapon in hand is lit; large gear lights the wide button.</summary>
+    void MarkActiveSlot(Actor? player)
+    {
+        int active = player && player!.activeWeapon ? Array.IndexOf(player.weapons, player.activeWeapon) : -1;
+        for (int slot = 0; slot < Actor.WEAPON_SLOT_COUNT; slot++) Light(SlotBackground(slot), slot == active);
+        Light(largeGearButton ? largeGearButton!.targetGraphic as Image : null, active == 3);
+    }
+
+    void Light(Image? image, bool on)
+    {
+        if (!image) return;
+        if (!slotColors.TryGetValue(image!, out var normal)) slotColors[image!] = normal = image!.color;
+        image!.color = on ? activeSlotColor : normal;
+    }
+
+    Image? SlotBackground(int slot)
+    {
+        var icon = slot switch { 0 => mainWeaponIcon, 1 => secondWeaponIcon, 2 => gear1Icon, 3 => Icon(gear2Button), 4 => Icon(gear3Button), _ => null };
+        var button = icon && icon!.transform.parent ? icon.transform.parent!.gameObject.GetComponent<Button>() : null;
+        return button ? button!.targetGraphic as Image : null;
     }
 
     /// <summary>A pop-up rises 30 units over its time, opaque for the first half, then fading out.</summary>

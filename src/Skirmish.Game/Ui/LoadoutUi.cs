@@ -39,6 +39,8 @@ public class LoadoutUi : Behaviour
     public RectTransform? scrollIndicator;
     public Sprite? nothingSprite;
     public Button? selectButton;
+    /// <summary>A line saying what the game changed on the player's behalf (a lost spawn point, gear taken off).</summary>
+    public Text? notice;
 
     public bool hasBeenOpen;
     public string targetSlot = "";
@@ -218,6 +220,7 @@ public class LoadoutUi : Behaviour
     /// <summary>Opens the list for one place ("primary", "secondary", "gear1", "gear2", "gear3").</summary>
     public void OpenArsenal(string slot)
     {
+        ClearNotice();
         targetSlot = slot;
         SetActive(loadoutContainer, false);
         SetActive(minimapContainer, false);
@@ -271,6 +274,8 @@ public class LoadoutUi : Behaviour
         var e = selectedWeaponEntry;
         string store = targetSlot;
         bool large = IsLargeEntry(e);
+        var gearBefore = new[] { loadout.gear1, loadout.gear2, loadout.gear3 };
+        var replaced = EntryInPlace(targetSlot);
         switch (targetSlot)
         {
             case PRIMARY:
@@ -310,12 +315,37 @@ public class LoadoutUi : Behaviour
                 break;
         }
         if (store.Length > 0) SaveDefaultSlotEntry(store, e);
+        if (large && e!.slot == WeaponManager.WeaponSlot.LargeGear) TellGearRemoved(e, gearBefore, replaced);
         HideLists();
         SetActive(inspectorContainer, false);
         SetActive(loadoutContainer, true);
         SetActive(minimapContainer, true);
         UpdateLoadout();
         targetSlot = "";
+    }
+
+    /// <summary>Large gear takes two places: say which items it took off besides the one it replaced.</summary>
+    void TellGearRemoved(WeaponManager.WeaponEntry large, WeaponManager.WeaponEntry?[] before, WeaponManager.WeaponEntry? replaced)
+    {
+        var after = new[] { loadout.gear1, loadout.gear2, loadout.gear3 };
+        var removed = before.Where(b => b != null && b != replaced && b != large && !after.Contains(b)).Select(b => b!.name).ToList();
+        if (removed.Count == 0) return;
+        ShowNotice(string.Format(Localizor.GetLoc(GEAR_REMOVED), large.name, string.Join(", ", removed)));
+    }
+
+    public const string GEAR_REMOVED = "{0} TAKES TWO GEAR PLACES, REMOVED: {1}";
+
+    public void ShowNotice(string text)
+    {
+        if (!notice) return;
+        notice!.text = text;
+        SetActive(notice, true);
+    }
+
+    public void ClearNotice()
+    {
+        if (notice) notice!.text = "";
+        SetActive(notice, false);
     }
 
     // ---- opening and closing ----
@@ -340,6 +370,7 @@ public class LoadoutUi : Behaviour
         if (targetSlot.Length > 0) FinalizeSelection();
         MinimapUi.PinToIngameScreen();
         if (uiCanvas) uiCanvas!.enabled = false;
+        ClearNotice();
     }
 
     public void OnDeployClick()

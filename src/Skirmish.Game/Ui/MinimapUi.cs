@@ -1,5 +1,6 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
 using Skirmish.Game.Player;
 using Skirmish.Game.Soldiers;
 
@@ -132,15 +133,37 @@ public class MinimapUi : Behaviour
 
     /// <summary>
     /// The player's spawn point: none while the loadout screen is open; a front-line point when none was
-    /// chosen; a chosen point lost to the enemy reopens the loadout screen (the controller then refuses it).
+    /// chosen. A chosen point lost to the enemy reopens the loadout screen saying so, with the nearest point
+    /// the team still owns selected instead, and gives none (the player does not spawn in this wave).
     /// </summary>
     public static SpawnPoint? SelectedSpawnPoint()
     {
         if (LoadoutUi.IsOpen()) return null;
         var selected = instance ? instance!.selectedSpawnPoint : null;
         if (!selected) return ActorManager.RandomFrontlineSpawnPointForTeam(FpsActorController.playerTeam);
-        if (selected!.owner != FpsActorController.playerTeam) LoadoutUi.Show();
-        return selected;
+        if (selected!.owner == FpsActorController.playerTeam) return selected;
+        var nearest = NearestOwnedPoint(selected.transform.position, FpsActorController.playerTeam);
+        if (nearest) instance!.SelectSpawnPoint(nearest!);
+        if (LoadoutUi.instance) LoadoutUi.instance!.ShowNotice(Localizor.GetLoc(SPAWN_POINT_LOST));
+        LoadoutUi.Show();
+        return null;
+    }
+
+    public const string SPAWN_POINT_LOST = "SPAWN POINT LOST";
+
+    /// <summary>The team's spawn point nearest to a place, or none when it owns none.</summary>
+    public static SpawnPoint? NearestOwnedPoint(Vector3 from, int team)
+    {
+        SpawnPoint? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var points = ActorManager.instance ? ActorManager.instance!.spawnPoints : [];
+        foreach (var p in points)
+        {
+            if (!p || p.owner != team) continue;
+            float d = Vector3.DistanceSquared(p.transform.position, from);
+            if (d < bestDistance) { best = p; bestDistance = d; }
+        }
+        return best;
     }
 
     // ---- where the picture hangs ----

@@ -65,4 +65,22 @@ public class SceneTests
         host.runtime.LoadSceneNow(1);
         Assert.Empty(Object.FindObjectsOfType<Marker>());
     }
+
+    [Fact]
+    public void EveryLoadStartsWithAFreeVisiblePointerWhateverTheLastSceneDid()
+    {
+        var host = new HeadlessHost();
+        Install();
+        host.runtime.LoadSceneNow(2);
+        // The battle takes the pointer for mouse look and is left with it taken, by name and by index.
+        foreach (var leave in new System.Action[] { () => SceneManager.LoadScene("menu"), () => SceneManager.LoadScene(0) })
+        {
+            Cursor.lockState = CursorLockMode.Locked;
+            Cursor.visible = false;
+            leave();
+            host.Step();
+            Assert.Equal(CursorLockMode.None, Cursor.lockState);
+            Assert.True(Cursor.visible);
+        }
+    }
 }

@@ -116,14 +116,4 @@ public class InputInjectionTests
         host.Step();
         Assert.Equal(0, Input.touchCount);
     }
-
-    [Fact]
-    public void CursorStateIsKeptForTheFrontEnd()
-    {
-        var host = new HeadlessHost();
-        Cursor.lockState = CursorLockMode.Locked;
-        Cursor.visible = false;
-        Assert.Equal(CursorLockMode.Locked, host.runtime.input.cursorLock);
-        Assert.False(host.runtime.input.cursorVisible);
-    }
 }

@@ -6,6 +6,9 @@ public class NavDeliveryTests
 {
     static readonly Vector3 West = new(-10, 0, 0), East = new(10, 0, 0);
 
+    /// <summary>Waits until every search has finished; a search that never finishes fails the test.</summary>
+    static void Idle(NavigationSystem nav) => Assert.True(nav.WaitForIdle(TimeSpan.FromSeconds(10)), "the path searches did not finish within 10 s");
+
     [Fact]
     public void CompletionsArriveOnlyAtTheDeliveryPointOnTheCallingThread()
     {
@@ -14,7 +17,7 @@ public class NavDeliveryTests
         int calls = 0, thread = -1;
         r.StartPath(West, East, p => { calls++; thread = Environment.CurrentManagedThreadId; });
         Assert.False(r.IsDone());
-        Assert.True(nav.WaitForIdle(TimeSpan.FromSeconds(10)));
+        Idle(nav);
         // The search is over, but nothing is handed over until the delivery point.
         Assert.Equal(0, calls);
         Assert.False(r.IsDone());
@@ -36,7 +39,7 @@ public class NavDeliveryTests
         NavPath? got = null;
         r.StartPath(West, East, p => got = p);
         Assert.Null(got);
-        nav.WaitForIdle(TimeSpan.FromSeconds(10));
+        Idle(nav);
         Assert.Null(got);
         nav.DeliverCompletions();
         Assert.True(got!.error);
@@ -50,14 +53,14 @@ public class NavDeliveryTests
         var seen = new List<string>();
         r.StartPath(West, East, _ => seen.Add("first"));
         r.StartPath(East, West, p => seen.Add("second " + p.vectorPath[^1].X));
-        nav.WaitForIdle(TimeSpan.FromSeconds(10));
+        Idle(nav);
         nav.DeliverCompletions();
         Assert.Equal(new[] { "second -10" }, seen);
 
         r.StartPath(West, East, _ => seen.Add("third"));
         r.CancelCurrentPathRequest();
         Assert.True(r.IsDone());
-        nav.WaitForIdle(TimeSpan.FromSeconds(10));
+        Idle(nav);
         nav.DeliverCompletions();
         Assert.Single(seen);
     }
@@ -70,7 +73,7 @@ public class NavDeliveryTests
         int calls = 0;
         r.pathCallback = _ => calls++;
         r.StartPath(West, East);
-        nav.WaitForIdle(TimeSpan.FromSeconds(10));
+        Idle(nav);
         nav.DeliverCompletions();
         Assert.Equal(1, calls);
     }
@@ -103,46 +106,51 @@ public class NavDeliveryTests
         bool bGot = false;
         a.StartPath(West, East, _ => throw new InvalidOperationException("boom"));
         b.StartPath(East, West, _ => bGot = true);
-        nav.WaitForIdle(TimeSpan.FromSeconds(10));
+        Idle(nav);
         using var log = Log.CaptureLines();
         nav.DeliverCompletions();
         Assert.True(bGot);
         Assert.True(log.Contains("boom"));
     }
 
-    /// <summary>Asks for a path in Update and records when the answer comes.</summary>
+    /// <summary>Asks for a path when it starts and records when the answer comes, and in which step.</summary>
     sealed class Walker : Behaviour
     {
         public readonly List<string> journal = new();
-        public bool inUpdate;
+        public string step = "";
+        public bool searchDoneInUpdate;
         Seeker seeker = null!;
 
         public override void Start()
         {
             seeker = GetComponent<Seeker>()!;
-            seeker.StartPath(West, East, p => journal.Add($"path {Time.frameCount} inUpdate={inUpdate} error={p.error}"));
+            step = "Start";
+            seeker.StartPath(West, East, p => journal.Add($"path {Time.frameCount} in step '{step}' error={p.error}"));
+            step = "";
         }
 
         public override void Update()
         {
-            inUpdate = true;
-            // Give the worker time, so a delivery inside a step would show.
-            Thread.Sleep(5);
-            inUpdate = false;
+            step = "Update";
+            // The search is over before this step ends: a delivery at any point after it shows.
+            searchDoneInUpdate = Runtime.Current.navigation.WaitForIdle(TimeSpan.FromSeconds(10));
+            step = "";
         }
     }
 
     [Fact]
-    public void SeekerPathArrivesDuringTheFrameButOutsideComponentSteps()
+    public void SeekerPathArrivesInTheFrameOfTheSearchButOutsideComponentSteps()
     {
         var host = new HeadlessHost();
         host.runtime.navigation.SetGraphs(new[] { NavFixtures.Infantry(NavFixtures.WallLevel()) });
         var go = new GameObject("soldier");
         go.AddComponent<Seeker>();
         var w = go.AddComponent<Walker>();
-        host.Step(3);
+        host.Step();
+        Assert.True(w.searchDoneInUpdate, "the path search did not finish within 10 s");
+        Assert.Equal(new[] { $"path {Time.frameCount} in step '' error=False" }, w.journal);
+        host.Step(2);
         Assert.Single(w.journal);
-        Assert.Contains("inUpdate=False error=False", w.journal[0]);
         Assert.False(go.GetComponent<Seeker>()!.GetCurrentPath()!.error);
     }
 
@@ -159,7 +167,7 @@ public class NavDeliveryTests
         seeker.StartPath(West, East, _ => calls++);
         if (destroy) Object.DestroyImmediate(go);
         else go.SetActive(false);
-        host.runtime.navigation.WaitForIdle(TimeSpan.FromSeconds(10));
+        Idle(host.runtime.navigation);
         host.Step(2);
         Assert.Equal(0, calls);
         Assert.True(seeker.IsDone());

@@ -146,11 +146,8 @@ public class NoticeJointTests
         j.slerpDrive = new JointDrive(1000f, 30f, 1e13f);
         j.axis = Vector3.UnitX; j.secondaryAxis = Vector3.UnitY;
         var target = Quat.AngleAxis(40, Vector3.UnitY);
-        // the extension's formula: target = W⁻¹ · wished⁻¹ · start · W, with W from the axes
-        var fwd = Vector3.Normalize(Vector3.Cross(j.axis, j.secondaryAxis));
-        var up = Vector3.Normalize(Vector3.Cross(fwd, j.axis));
-        var W = Quat.LookRotation(fwd, up);
-        j.targetRotation = Quaternion.Inverse(W) * Quaternion.Inverse(target) * Quaternion.Identity * W;
+        // The joint's frame is the body's own here; the drive's target is the inverse of the wished turn.
+        j.targetRotation = Quaternion.Inverse(target);
         host.RunFor(3f);
         Assert.True(Quat.Angle(go.transform.rotation, target) < 2f, $"angle {Quat.Angle(go.transform.rotation, target)}");
     }

@@ -57,6 +57,26 @@ public class UiTests
         Assert.Equal(800 - 20 * s2, ammo.rect.screenRect.xMax, 1);
     }
 
+    [Theory]
+    // Reference 960 x 720. Expand: all of the reference shows (a narrow screen scales by its width).
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 1280, 720, 1f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 800, 600, 0.8333f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 600, 600, 0.625f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 1280, 400, 0.5556f)]
+    // Shrink: the screen is filled and the reference cropped.
+    [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 600, 600, 0.8333f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 1280, 400, 1.3333f)]
+    public void ExpandShowsTheWholeReferenceAndShrinkFillsTheScreen(CanvasScaler.ScreenMatchMode mode, int w, int h, float expectedScale)
+    {
+        Fresh(w, h);
+        var canvas = UiBuilder.Canvas("Screen", referenceResolution: new Vector2(960, 720));
+        canvas.Get<CanvasScaler>().screenMatchMode = mode;
+        Assert.Equal(expectedScale, canvas.Get<Canvas>().scaleFactor, 3);
+        var size = canvas.Get<Canvas>().canvasSize;
+        if (mode == CanvasScaler.ScreenMatchMode.Expand) Assert.True(size.X >= 959.9f && size.Y >= 719.9f, $"{size}");
+        else Assert.True(size.X <= 960.1f && size.Y <= 720.1f, $"{size}");
+    }
+
     [Fact]
     public void LocalPositionAndAnchoredPositionStayInStep()
     {

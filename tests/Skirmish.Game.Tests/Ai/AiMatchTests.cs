@@ -15,7 +15,7 @@ public class AiMatchTests
     [InlineData("dustbowl")]
     public void Squads_take_points_and_fight_over_them(string level)
     {
-        var match = HeadlessMatch.Start(level, 1, new StartOptions(botsPerTeam: 16));
+        using var match = HeadlessMatch.Start(level, 1, new StartOptions(botsPerTeam: 16));
         match.RunUntil(180);
         var r = match.Report();
 

@@ -1,5 +1,6 @@
 using Skirmish.Game.Ai;
 using Skirmish.Game.Soldiers;
+using Skirmish.Game.Ui;
 using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 
@@ -124,31 +125,39 @@ public class AiTargetingTests : IDisposable
         Assert.Equal(200, Sightings(ai, behind.actor, false));
     }
 
-    [Fact]
-    public void Taking_a_target_draws_an_error_that_shrinks_away_and_retaking_it_keeps_that_error()
+    /// <remarks>
+    /// At 50 m a normal bot's first aim is off by up to 0.1 × 50 m sideways plus 0.5 × 50 m along the line
+    /// of sight, and the error is gone after 1 + 0.01 × 50 = 1.5 s; an easy bot's by up to 0.2 × 50 + 1.0 × 50 m,
+    /// gone after 2 + 0.02 × 50 = 3 s. Four tenths of the way through, the error is at 1 − 0.4² = 0.84 of it.
+    /// </remarks>
+    [Theory]
+    [InlineData(1, 30f, 1.5f)]
+    [InlineData(0, 60f, 3f)]
+    public void Taking_a_target_draws_an_error_that_shrinks_away_and_retaking_it_keeps_that_error(int difficulty, float maxError, float seconds)
     {
+        OptionsUi.GetOptions().difficulty = difficulty;
         var ai = world.Bot(0, Vector3.Zero, null, "RK-44");
         var enemy = Unarmed(1, new Vector3(0f, 0f, 50f));
         var other = Unarmed(1, new Vector3(10f, 0f, 50f));
+        world.Step();
         ai.sprintAction.StartLifetime(5f);
 
         ai.SetTarget(enemy.actor);
         Assert.False(ai.IsSprinting());
         var offset = ai.acquireTargetOffset;
-        var p = AiActorController.PARAMETERS;
-        Assert.InRange(offset.Length(), 0.001f, 50f * (p.ACQUIRE_TARGET_OFFSET_PER_METER + p.ACQUIRE_TARGET_DEPTH_EXTRA_OFFSET_PER_METER));
-        float lifetime = p.ACQUIRE_TARGET_DURATION_BASE + 50f * p.ACQUIRE_TARGET_DURATION_PER_METER;
-        Assert.Equal(lifetime, ai.acquireTargetAction.lifetime, 4);
+        Assert.InRange(offset.Length(), 0.001f, maxError);
         Assert.Equal(offset, ai.GetTargetAcquireOffset());
-        float end = ai.acquireTargetAction.end;
+        float start = world.Now;
 
-        world.RunFor(0.5f);
+        world.RunFor(0.4f * seconds);
+        Assert.Equal(0.4f * seconds, world.Now - start, 3);
         ai.SetTarget(enemy.actor);
         Assert.Equal(offset, ai.acquireTargetOffset);
-        Assert.Equal(end, ai.acquireTargetAction.end);
-        Assert.True(ai.GetTargetAcquireOffset().Length() < offset.Length());
+        Assert.Equal(0.84f, ai.GetTargetAcquireOffset().Length() / offset.Length(), 2);
 
-        world.RunFor(lifetime);
+        world.RunFor(0.6f * seconds - 0.05f);
+        Assert.NotEqual(Vector3.Zero, ai.GetTargetAcquireOffset());
+        world.RunFor(0.1f);
         Assert.Equal(Vector3.Zero, ai.GetTargetAcquireOffset());
 
         ai.SetTarget(other.actor);

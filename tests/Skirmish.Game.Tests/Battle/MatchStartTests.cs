@@ -1,18 +1,26 @@
+using Skirmish.Content.Hud;
+using Skirmish.Content.Templates;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
+using Skirmish.Game.Player;
+using Skirmish.Game.Tests.Player;
+using Skirmish.Game.Ui;
 
 namespace Skirmish.Game.Tests.Battle;
 
 /// <summary>
 /// Match start through the scene-loaded notice: a build list of intro, menu and two battle levels, each
-/// battle level with a <see cref="LevelTester"/> and one blue spawn point, and a "_Managers" template with a
-/// game manager and an actor registry (in that order, so the game manager hears of a load first).
+/// battle level with a <see cref="LevelTester"/>, an overview camera and one blue spawn point, and a
+/// "_Managers" template with a game manager and an actor registry (in that order, so the game manager hears
+/// of a load first). With <see cref="withPlayer"/> the game manager also makes the player and the HUD.
 /// </summary>
 public class MatchStartTests : BattleFixture
 {
     public static int managersMade;
     readonly Template managers;
     readonly Template bot;
+    readonly Template spectatorCamera = new("Spectator camera", () => new GameObject("Spectator camera").AddComponent<Camera>().gameObject);
+    bool withPlayer;
 
     public MatchStartTests()
     {
@@ -22,7 +30,13 @@ public class MatchStartTests : BattleFixture
         {
             managersMade++;
             var go = new GameObject("Managers");
-            go.AddComponent<GameManager>();
+            var game = go.AddComponent<GameManager>();
+            if (withPlayer)
+            {
+                game.playerTemplate = SoldierTemplates.Player;
+                game.ingameUiTemplate = HudTemplates.Hud;
+                game.spectatorCameraTemplate = spectatorCamera;
+            }
             var registry = go.AddComponent<ActorManager>();
             registry.actorTemplate = bot;
             registry.team0Bots = 3;
@@ -42,6 +56,10 @@ public class MatchStartTests : BattleFixture
     static void BuildBattle()
     {
         new GameObject("Tester").AddComponent<LevelTester>();
+        var overview = new GameObject("Overview");
+        overview.transform.position = new Vector3(5f, 40f, -30f);
+        overview.AddComponent<Camera>();
+        overview.AddComponent<SceneryCamera>();
         CreateSpawnPoint("Base", new Vector3(0, 0, 0), Team.BLUE);
     }
 
@@ -49,6 +67,8 @@ public class MatchStartTests : BattleFixture
     {
         Resources.Unregister(LevelTester.MANAGERS_TEMPLATE);
         base.Dispose();
+        PlayerFixture.ResetStatics();
+        SceneryCamera.instance = null;
     }
 
     [Fact]
@@ -149,22 +169,41 @@ public class MatchStartTests : BattleFixture
     }
 
     [Fact]
-    public void Holding_s_at_the_first_loadout_runs_the_match_with_bots_only()
+    public void Holding_s_at_the_first_loadout_runs_the_match_with_bots_only_seen_from_the_overview()
     {
+        withPlayer = true;
         host.runtime.LoadSceneNow(2);
         var game = GameManager.instance!;
+        var player = FpsActorController.instance!;
+        var overview = SceneryCamera.instance!;
         host.RunFor(0.5f);
         host.runtime.input.SetKey("s", true);
         host.RunFor(1f);
         Assert.True(game.spectating);
+        Assert.False(LoadoutUi.IsOpen());
+        var spectator = GameObject.Find("Spectator camera");
+        Assert.NotNull(spectator);
+        Assert.Equal(overview.transform.position, spectator!.transform.position);
+        Assert.False(overview.camera!.enabled);
+        Assert.False(player.fpCamera.enabled || player.tpCamera.enabled);
+        Assert.False(player.fpCamera.GetComponent<AudioListener>()!.enabled);
+        // The bots play on; the player's soldier stays dead.
+        host.RunFor(17f);
+        Assert.Equal(3, ActorManager.AliveActorsOnTeam(Team.BLUE).Count);
+        Assert.True(player.actor.dead);
     }
 
     [Fact]
-    public void Without_s_the_first_loadout_opens_and_the_match_is_played()
+    public void Without_s_the_first_loadout_opens_one_second_in()
     {
+        withPlayer = true;
         host.runtime.LoadSceneNow(2);
-        host.RunFor(2f);
+        host.RunFor(0.75f);
+        Assert.False(LoadoutUi.IsOpen());
+        host.RunFor(0.5f);
+        Assert.True(LoadoutUi.IsOpen());
         Assert.False(GameManager.instance!.spectating);
+        Assert.True(FpsActorController.instance!.actor.dead);
     }
 
     [Fact]

@@ -143,4 +143,35 @@ public class LevelNavigationTests : IClassFixture<ScannedLevels>
         }
         Assert.Single(Directory.GetFiles(scanned.cacheDir, "nav-dustbowl-*.bin"));
     }
+
+    [Fact]
+    public void A_rescan_removes_only_the_older_caches_of_that_level_that_the_game_wrote()
+    {
+        var dir = Directory.CreateTempSubdirectory("skirmish-stale-caches").FullName;
+        string At(string name) => Path.Combine(dir, name);
+        var empty = new NavGraph?[NavScanSettings.GRAPH_COUNT];
+        NavCache.Save(At("nav-island-0123456789abcdef.bin"), empty, 0x0123456789abcdef);     // an older cache of the island
+        NavCache.Save(At("nav-island-south-0123456789abcdef.bin"), empty, 1);               // another level's, whose name starts alike
+        NavCache.Save(At("nav-island-0123456789ABCDEF.bin"), empty, 2);                     // a name the game never writes
+        File.WriteAllText(At("nav-island-fedcba9876543210.bin"), "the user's own file, named like a cache");
+        File.WriteAllText(At("nav-island-mine.bin"), "the user's own file");
+        File.WriteAllText(At("notes.txt"), "the user's own file");
+        LevelNavigation.cacheDirectoryOverride = dir;
+        try
+        {
+            var info = LevelNavigation.Load(new NavigationSystem(), LevelCatalog.Get(IslandLevel.NAME));
+            Assert.False(info.fromCache);
+        }
+        finally { LevelNavigation.cacheDirectoryOverride = null; }
+        var left = Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Directory.Delete(dir, true);
+        Assert.DoesNotContain("nav-island-0123456789abcdef.bin", left);
+        Assert.Contains("nav-island-south-0123456789abcdef.bin", left);
+        Assert.Contains("nav-island-0123456789ABCDEF.bin", left);
+        Assert.Contains("nav-island-fedcba9876543210.bin", left);
+        Assert.Contains("nav-island-mine.bin", left);
+        Assert.Contains("notes.txt", left);
+        // The five files that are not the game's older cache, and the fresh cache beside them.
+        Assert.Equal(6, left.Length);
+    }
 }

@@ -12,12 +12,9 @@ namespace Skirmish.Game.Tests.Levels;
 /// <summary>The battle levels as scenes: loaded headless, with their physics, cameras, lights and graphs.</summary>
 public class LevelSceneTests : BattleFixture
 {
-    readonly string cacheDir = Path.Combine(Path.GetTempPath(), "skirmish-scene-tests-" + Environment.ProcessId);
-
     public LevelSceneTests()
     {
         host.frameStep = 1f / 30f;
-        LevelNavigation.cacheDirectoryOverride = cacheDir;
         GameContent.Install();
     }
 
@@ -26,8 +23,6 @@ public class LevelSceneTests : BattleFixture
         base.Dispose();
         // The command-line options are process-wide: later tests must not inherit this one's bot count.
         GameContent.Install();
-        LevelNavigation.cacheDirectoryOverride = null;
-        try { Directory.Delete(cacheDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     LevelLayout Load(string level)

@@ -27,9 +27,21 @@ public sealed class TextTableTests
     [InlineData("RED TEAM IS")]
     [InlineData("Nothing")]
     [InlineData("< Select >")]
+    [InlineData(Skirmish.Game.Ui.MinimapUi.SPAWN_POINT_LOST)]
+    [InlineData(Skirmish.Game.Ui.DeployWaitUi.TEXT_KEY)]
+    [InlineData(Skirmish.Game.Ui.LoadoutUi.GEAR_REMOVED)]
     public void KeysNamedByTheScreensAreInTheTable(string key)
     {
         Assert.Contains(LocalizingTable.entries, e => e.key == key);
+    }
+
+    [Fact]
+    public void BothLanguagesFillTheSamePlaces()
+    {
+        // A text the screens format ("{0}") must have the same places in each language, or a value goes missing.
+        static string Places(string t) => string.Join(",", System.Text.RegularExpressions.Regex.Matches(t, @"\{\d+\}").Select(m => m.Value).Order());
+        foreach (var e in LocalizingTable.entries)
+            Assert.True(Places(e.key) == Places(e.cn) && Places(e.key) == Places(e.en), $"{e.key}: '{e.cn}' / '{e.en}'");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skirmish.Content;
+using Skirmish.Game.Battle;
 
 namespace Skirmish.Game.Tests.Match;
 
@@ -19,7 +20,7 @@ public class WholeMatchTests
     {
         string Run()
         {
-            var m = HeadlessMatch.Start(level, 7, new StartOptions(botsPerTeam: 8));
+            using var m = HeadlessMatch.Start(level, 7, new StartOptions(botsPerTeam: 8));
             m.RunUntil(75);
             var r = m.Report();
             Assert.Equal(0, r["exceptions"]);
@@ -28,5 +29,20 @@ public class WholeMatchTests
         var first = Run();
         var second = Run();
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_second_match_in_the_same_process_is_made_afresh_with_its_own_settings()
+    {
+        var first = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: 6));
+        first.RunUntil(2);
+        var firstRegistry = ActorManager.instance;
+        using var second = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: 3));
+        second.RunUntil(2);
+        Assert.NotSame(firstRegistry, ActorManager.instance);
+        Assert.False(firstRegistry);
+        var bots = (Dictionary<string, int>)second.Report()["bots"]!;
+        Assert.Equal((3, 3), (bots["blue"], bots["red"]));
+        Assert.Equal(0, second.Report()["exceptions"]);
     }
 }

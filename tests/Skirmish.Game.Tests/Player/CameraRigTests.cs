@@ -91,7 +91,11 @@ public sealed class CameraRigTests : IDisposable
         f.host.RunFor(0.3f);
         f.player.TouchSprint();
         f.host.RunFor(1f);
-        Assert.Equal(hip + f.body.m_FovKick.fovIncrease, Rig.fpCamera.fieldOfView, 1);
+        float sprinting = Rig.fpCamera.fieldOfView;
+        Assert.True(sprinting > hip + 2f, $"sprinting view {sprinting} degrees, walking {hip}");
+        // It stays wide while the sprint lasts.
+        f.host.RunFor(1f);
+        Assert.Equal(sprinting, Rig.fpCamera.fieldOfView, 2);
         f.player.TouchSprint();
         f.host.RunFor(1f);
         Assert.Equal(hip, Rig.fpCamera.fieldOfView, 1);
@@ -141,10 +145,24 @@ public sealed class CameraRigTests : IDisposable
         f.host.RunFor(0.2f);
         Assert.False(Rig.screenshake);
         Assert.Equal(4, Rig.shakePulses);
-        var impulse = new Vector3(0.01f, 0.02f, -0.3f);
-        Rig.ApplyRecoil(impulse);
-        Assert.Equal(new Vector3(impulse.Z, impulse.X, -impulse.X) * PlayerFpParent.CAMERA_KICK_MULTIPLIER, Rig.kickEuler);
-        Assert.False(Rig.fpKickAction.TrueDone());
+        f.host.RunFor(0.3f);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, Rig.fpCamera.transform.localEulerAngles.X), 3);
+
+        // A kick back (z −0.3) and to the side (x 0.01): the view pitches by 0.7 × −0.3 = −0.21 degrees and
+        // turns 0.007 degrees at the kick's peak, half-way through its 0.2 s, and is back after it.
+        Rig.ApplyRecoil(new Vector3(0.01f, 0.02f, -0.3f));
+        var peak = Vector3.Zero;
+        f.host.RunFor(0.25f, () =>
+        {
+            var e = Rig.fpCamera.transform.localEulerAngles;
+            var now = new Vector3(Mathf.DeltaAngle(0f, e.X), Mathf.DeltaAngle(0f, e.Y), Mathf.DeltaAngle(0f, e.Z));
+            if (MathF.Abs(now.X) > MathF.Abs(peak.X)) peak = now;
+            return false;
+        });
+        Assert.Equal(-0.21f, peak.X, 2);
+        Assert.Equal(0.007f, peak.Y, 3);
+        Assert.Equal(-0.007f, peak.Z, 3);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, Rig.fpCamera.transform.localEulerAngles.X), 3);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Skirmish.Game.Player;
+using Skirmish.Game.Ui;
 
 namespace Skirmish.Game.Tests.Player;
 
@@ -89,7 +90,7 @@ public sealed class DesktopControlsTests : IDisposable
         In.SetMouse(Vector2.Zero, right: true);
         f.host.Step();
         Assert.False(P.inTouchFire);
-        Assert.True(P.inTouchAiming);
+        Assert.True(P.Aiming());
         In.SetMouse(Vector2.Zero);
         f.host.Step();
 
@@ -118,4 +119,56 @@ public sealed class DesktopControlsTests : IDisposable
         f.host.RunFor(0.5f, () => { peak = MathF.Max(peak, P.transform.position.Y); return false; });
         Assert.True(peak > y + 0.3f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRightButtonAimsWhileHeldUnlessToggleAimIsOn(bool toggleAim)
+    {
+        OptionsUi.options = new OptionsUi.Options { toggleAim = toggleAim };
+        try
+        {
+            bool Hold(int frames)
+            {
+                In.SetMouse(Vector2.Zero, right: true);
+                f.host.Step(frames);
+                return P.Aiming();
+            }
+            bool Release(int frames)
+            {
+                In.SetMouse(Vector2.Zero);
+                f.host.Step(frames);
+                return P.Aiming();
+            }
+            Assert.True(Hold(10));
+            // Held: the aim ends with the release. Toggled: it stays until the next press.
+            Assert.Equal(toggleAim, Release(10));
+            Assert.Equal(!toggleAim, Hold(3));
+            Assert.False(Release(3));
+            // The touch panel's aim button toggles only without the option (with it, "Fire2" decides alone).
+            P.TouchAiming();
+            f.host.Step();
+            Assert.Equal(!toggleAim, P.Aiming());
+        }
+        finally { OptionsUi.options = null; }
+    }
+
+    [Fact]
+    public void TheClickThatTakesThePointerFiresNoRoundEvenWhenHeld()
+    {
+        Press("escape");
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        In.SetMouse(new Vector2(640f, 360f), left: true);
+        f.host.Step(20);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        Assert.False(P.inTouchFire);
+        Assert.False(P.Fire());
+        In.SetMouse(new Vector2(640f, 360f), left: false);
+        f.host.Step();
+        // The next click fires.
+        In.SetMouse(new Vector2(640f, 360f), left: true);
+        f.host.Step();
+        Assert.True(P.Fire());
+    }
 }
+

@@ -295,13 +295,15 @@ public sealed class FpsActorControllerTests : IDisposable
         f.Spawn(Vector3.Zero);
         MouseLook.SetTouchLookValue(0.5f, 0.2f);
         P.TouchToCarInput(new Vector2(0.3f, 1f));
-        // Options: mouse sensitivity 0.5 × helicopter sensitivity 0.5; pitch not inverted flips the drag.
+        // At the default options (mouse and helicopter sensitivity 0.5 each) a drag of (0.5, 0.2) steers yaw
+        // 3.75 and pitch −1.5 (a drag up pitches down unless the pitch is inverted); the driving buttons give
+        // the collective 1 and roll 6 (clamped by the helicopter).
         var h = P.HelicopterInput();
-        Assert.Equal(30f * 0.5f * 0.25f, h.X, 4);
-        Assert.Equal(1f, h.Y, 4);
-        Assert.Equal(20f * 0.3f, h.Z, 4);
-        Assert.Equal(-30f * 0.2f * 0.25f, h.W, 4);
+        Assert.Equal(new Vector4(3.75f, 1f, 6f, -1.5f), h);
         Assert.Equal(new Vector2(0.3f, 1f), P.BoatInput());
+        OptionsUi.GetOptions().heliInvertPitch = true;
+        try { Assert.Equal(1.5f, P.HelicopterInput().W, 4); }
+        finally { OptionsUi.GetOptions().heliInvertPitch = false; }
 
         P.TouchAiming();
         h = P.HelicopterInput();

@@ -12,6 +12,17 @@ public sealed class PlayerSeatTests : IDisposable
 
     public PlayerSeatTests()
     {
+        seat = OneSeatVehicle();
+        f.Spawn(Vector3.Zero);
+        // Look down at the seat, a little below eye height.
+        f.player.fpCameraParent.localRotation = Quat.Euler(10f, 0f, 0f);
+    }
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>A vehicle 2.5 m ahead of the origin with one seat (its trigger 1 m up, facing +x) that exits 2 m to its left.</summary>
+    public static Seat OneSeatVehicle()
+    {
         var car = new GameObject("car");
         car.transform.position = new Vector3(0f, 0f, 2.5f);
         var vehicle = car.AddComponent<Vehicle>();
@@ -22,16 +33,12 @@ public sealed class PlayerSeatTests : IDisposable
         var trigger = seatObject.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vector3(1f, 1.5f, 1f);
-        seat = seatObject.AddComponent<Seat>();
+        var seat = seatObject.AddComponent<Seat>();
         seat.vehicle = vehicle;
         seat.exitOffset = new Vector3(-2f, -1f, 0f);
         vehicle.seats = [seat];
-        f.Spawn(Vector3.Zero);
-        // Look down at the seat, a little below eye height.
-        f.player.fpCameraParent.localRotation = Quat.Euler(10f, 0f, 0f);
+        return seat;
     }
-
-    public void Dispose() => f.Dispose();
 
     FpsActorController P => f.player;
 

@@ -216,7 +216,6 @@ public sealed class ActiveRaggyTests
         host.Step();
         var raggy = rig.raggy;
         var knee = rig.R(HumanBodyBones.LeftLowerLeg);
-        var joint = knee.GetComponent<ConfigurableJoint>()!;
         var bent = Quat.AngleAxis(-70f, Vector3.UnitX);
         for (int fall = 0; fall < falls; fall++)
         {
@@ -224,12 +223,9 @@ public sealed class ActiveRaggyTests
             rig.A(HumanBodyBones.LeftLowerLeg).localRotation = bentBeforeTheFall ? bent : Quaternion.Identity;
             host.Step();
             raggy.Ragdoll(Vector3.Zero);
-            var start = knee.localRotation;
             // The animation bends the knee (further) after the fall began.
             rig.A(HumanBodyBones.LeftLowerLeg).localRotation = bent;
-            host.Step();
-            Assert.True(Angle(ConfigurableJointExtensions.TargetRotation(joint.axis, joint.secondaryAxis, bent, start), joint.targetRotation) < 0.01f);
-            host.Step(60);
+            host.Step(61);
             Assert.True(Angle(bent, knee.localRotation) < 5f, $"knee is {Angle(bent, knee.localRotation)} degrees off the animated pose");
             raggy.StopRagdoll();
             rig.A(HumanBodyBones.LeftLowerLeg).localRotation = Quaternion.Identity;

@@ -2,46 +2,63 @@ using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Game.Tests.Ragdoll;
 
-public sealed class JointTargetTests
+/// <summary>
+/// A limb jointed to a fixed parent, its joint frame given by a table of axes: setting the target as a
+/// wished local rotation makes the joint's drive turn the limb to that local rotation.
+/// </summary>
+public sealed class JointTargetTests : IDisposable
 {
-    static void AssertSameRotation(Quaternion expected, Quaternion actual)
-    {
-        // q and -q are the same rotation.
-        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual))) > 0.9999f,
-            $"expected {expected}, got {actual}");
-    }
+    readonly HeadlessHost host = new();
 
-    [Fact]
-    public void JointFrameAlignedWithTheBodyGivesTheInverseChange()
+    public JointTargetTests() => Physics.gravity = Vector3.Zero;
+
+    public void Dispose() => Physics.gravity = new Vector3(0f, -9.81f, 0f);
+
+    (Transform limb, ConfigurableJoint joint) Limb(Vector3 axis, Vector3 secondaryAxis, Quaternion start)
     {
-        // axis x, secondary y: the joint frame is the body's own frame.
-        var start = Quat.Euler(10, 20, 30);
-        var target = Quat.Euler(-40, 5, 60);
-        var q = ConfigurableJointExtensions.TargetRotation(Vector3.UnitX, Vector3.UnitY, target, start);
-        AssertSameRotation(Quaternion.Inverse(target) * start, q);
+        var parent = new GameObject("Upper");
+        parent.transform.position = new Vector3(0f, 5f, 0f);
+        parent.transform.rotation = Quat.Euler(0f, 30f, 10f);
+        parent.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        parent.AddComponent<Rigidbody>().isKinematic = true;
+
+        var go = new GameObject("Lower");
+        go.SetActive(false);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = new Vector3(0f, -0.6f, 0f);
+        go.transform.localRotation = start;
+        go.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.5f, 0.3f);
+        go.AddComponent<Rigidbody>().mass = 2f;
+        var j = go.AddComponent<ConfigurableJoint>();
+        j.connectedBody = parent.GetComponent<Rigidbody>();
+        j.axis = axis;
+        j.secondaryAxis = secondaryAxis;
+        j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+        j.rotationDriveMode = RotationDriveMode.Slerp;
+        j.slerpDrive = new JointDrive(1000f, 30f, 1e13f);
+        go.SetActive(true);
+        host.Step();
+        return (go.transform, j);
     }
 
     [Theory]
-    [InlineData(0f, 0f, 1f, 0f, 1f, 0f)]   // primary axis z
-    [InlineData(0f, 1f, 0f, 1f, 0f, 0f)]   // primary axis y
-    [InlineData(1f, 0f, 0f, 0f, 0f, 1f)]   // secondary axis z
-    [InlineData(0.6f, 0.8f, 0f, 0f, 0f, 1f)]
-    public void TwistAboutThePrimaryAxisBecomesATwistAboutJointX(float ax, float ay, float az, float sx, float sy, float sz)
+    [InlineData(1f, 0f, 0f, 0f, 1f, 0f)]     // the joint frame is the limb's own
+    [InlineData(0f, 0f, 1f, 0f, 1f, 0f)]     // primary axis z
+    [InlineData(0f, 1f, 0f, 1f, 0f, 0f)]     // primary axis y
+    [InlineData(1f, 0f, 0f, 0f, 0f, 1f)]     // secondary axis z
+    [InlineData(0.6f, 0.8f, 0f, 0f, 0f, 1f)] // a slanted primary axis
+    public void The_drive_turns_the_limb_to_the_wished_local_rotation(float ax, float ay, float az, float sx, float sy, float sz)
     {
-        var axis = new Vector3(ax, ay, az);
-        var secondary = new Vector3(sx, sy, sz);
-        var q = ConfigurableJointExtensions.TargetRotation(axis, secondary, Quat.AngleAxis(30f, axis), Quaternion.Identity);
-        AssertSameRotation(Quat.AngleAxis(-30f, Vector3.UnitX), q);
-        // A turn about the secondary axis is a turn about the joint's y.
-        var q2 = ConfigurableJointExtensions.TargetRotation(axis, secondary, Quat.AngleAxis(25f, secondary), Quaternion.Identity);
-        AssertSameRotation(Quat.AngleAxis(-25f, Vector3.UnitY), q2);
-    }
+        var start = Quat.Euler(10f, -20f, 5f);
+        var (limb, joint) = Limb(new Vector3(ax, ay, az), new Vector3(sx, sy, sz), start);
+        var wished = Quat.Euler(-40f, 15f, 50f);
+        joint.SetTargetRotationLocal(wished, start);
+        host.RunFor(3f);
+        Assert.True(Quat.Angle(wished, limb.localRotation) < 2f, $"the limb is {Quat.Angle(wished, limb.localRotation):F1} degrees off the wished rotation");
 
-    [Fact]
-    public void TargetEqualToStartIsNoDrive()
-    {
-        var start = Quat.Euler(33, -70, 12);
-        var q = ConfigurableJointExtensions.TargetRotation(new Vector3(0, 0, 1), new Vector3(1, 0, 0), start, start);
-        AssertSameRotation(Quaternion.Identity, q);
+        // Wishing the rotation it started with brings it back there.
+        joint.SetTargetRotationLocal(start, start);
+        host.RunFor(3f);
+        Assert.True(Quat.Angle(start, limb.localRotation) < 2f, $"the limb is {Quat.Angle(start, limb.localRotation):F1} degrees off its start");
     }
 }

@@ -164,6 +164,24 @@ public sealed class ScoreUiTests : IDisposable
     }
 
     [Fact]
+    public void UnderTheVictoryBannerTheShownScoreStandsWhileKillsStillCount()
+    {
+        Play(10, 15, 35);
+        Assert.True(ui.GameEnded);
+        var shown = new[] { ui.blueScoreText!.text, ui.redScoreText!.text, ui.blueFlagsText!.text, ui.redFlagsText!.text };
+        var bar = (ui.blueBar!.rectTransform.anchorMax.X, ui.redBar!.rectTransform.anchorMin.X);
+        Assert.Equal(new[] { "350", "150", "10", "10" }, shown);
+
+        ScoreUi.AddScore(0, 1);
+        ScoreUi.AddScore(0, 1);
+        ScoreUi.AddFlag(-1, 1);
+        Assert.Equal(170, ui.RedScore);
+        Assert.Equal(170, ScoreUi.result.redScore);
+        Assert.Equal(shown, new[] { ui.blueScoreText.text, ui.redScoreText.text, ui.blueFlagsText.text, ui.redFlagsText.text });
+        Assert.Equal(bar, (ui.blueBar.rectTransform.anchorMax.X, ui.redBar.rectTransform.anchorMin.X));
+    }
+
+    [Fact]
     public void TheMainMenuLoadsFiveSecondsAfterTheWin()
     {
         ScoreUi.Win(false);

@@ -351,13 +351,29 @@ public class IngameUiTests : IDisposable
     }
 
     [Fact]
-    public void Hidden_until_the_soldier_spawns()
+    public void Hidden_until_the_players_soldier_spawns_and_again_when_it_dies()
     {
         var hud = Hud();
+        var bot = UiFixture.CreateSoldier(Team.BLUE, Vector3.Zero);
+        var player = UiFixture.CreateSoldier(Team.BLUE, new Vector3(5f, 0f, 0f), bot: false);
+        player.dead = bot.dead = true;
         Assert.False(hud.canvas!.enabled);
-        hud.Show();
-        Assert.True(hud.canvas.enabled);
-        hud.Hide();
+        bot.SpawnAt(Vector3.Zero);
+        f.Step();
         Assert.False(hud.canvas.enabled);
+
+        player.SpawnAt(new Vector3(5f, 0f, 0f));
+        f.Step();
+        Assert.True(hud.canvas.enabled);
+        Assert.Equal("100", hud.health!.text);
+        player.Damage(37.5f, 0f, true, player.CenterPosition(), Vector3.UnitZ, Vector3.Zero);
+        Assert.Equal("63", hud.health.text);
+        // A bot's wounds are not the player's.
+        bot.Damage(50f, 0f, true, bot.CenterPosition(), Vector3.UnitZ, Vector3.Zero);
+        Assert.Equal("63", hud.health.text);
+        player.Damage(100f, 0f, true, player.CenterPosition(), Vector3.UnitZ, Vector3.Zero);
+        f.Step();
+        Assert.False(hud.canvas.enabled);
+        Assert.Equal("0", hud.health.text);
     }
 }

@@ -103,6 +103,56 @@ public class LoadoutUiTests : IDisposable
         Assert.Equal("", ui.targetSlot);
     }
 
+    [Theory]
+    // Gear 1 keeps what moved up from gear 2; gear 3's item is taken off and named.
+    [InlineData("gear1", "FRAG", "MEDIPACK", "AMMO BAG", "AMMO BAG")]
+    // The item in the place chosen is replaced as asked; the other gear place's is named.
+    [InlineData("gear2", "FRAG", "MEDIPACK", "AMMO BAG", "AMMO BAG")]
+    [InlineData("gear3", "FRAG", "MEDIPACK", "AMMO BAG", "MEDIPACK")]
+    // Nothing else to take off: no word.
+    [InlineData("gear2", "FRAG", "MEDIPACK", null, null)]
+    public void Large_gear_says_which_items_it_took_off(string place, string? gear1, string? gear2, string? gear3, string? removed)
+    {
+        var arsenal = Arsenal();
+        WeaponManager.WeaponEntry? E(string? name) => name == null ? null : arsenal.weapons.Single(w => w.name == name);
+        var ui = Screen();
+        (ui.loadout.gear1, ui.loadout.gear2, ui.loadout.gear3) = (E(gear1), E(gear2), E(gear3));
+        var notice = ui.notice!;
+
+        Choose(ui, place, E("LAUNCHER"));
+        Assert.Equal(removed != null, notice.gameObject.activeSelf);
+        if (removed != null) Assert.Equal(string.Format(Localizor.GetLoc(LoadoutUi.GEAR_REMOVED), "LAUNCHER", removed), notice.text);
+        // The word goes with the next choice or with the screen.
+        ui.OpenArsenal("primary");
+        Assert.False(notice.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 400)]
+    [InlineData(600, 600)]
+    [InlineData(480, 800)]
+    public void The_whole_screen_fits_a_window_of_any_shape(int w, int h)
+    {
+        Arsenal();
+        Engine.Screen.SetResolution(w, h, false);
+        try
+        {
+            var ui = Screen();
+            LoadoutUi.Show();
+            f.Step();
+            var screen = Rect.MinMaxRect(-0.5f, -0.5f, w + 0.5f, h + 0.5f);
+            foreach (var panel in new[] { ui.loadoutContainer!, ui.minimapContainer! })
+                foreach (var rt in panel.GetComponentsInChildren<RectTransform>())
+                {
+                    var r = rt.screenRect;
+                    Assert.True(screen.Contains(new Vector2(r.xMin, r.yMin)) && screen.Contains(new Vector2(r.xMax, r.yMax)), $"{rt.gameObject.name} at {r} leaves a {w} x {h} window");
+                }
+        }
+        finally { Engine.Screen.SetResolution(1280, 720, false); }
+    }
+
     [Fact]
     public void A_large_item_for_gear_2_empties_gear_3_and_stores_minus_one_for_it()
     {
@@ -235,11 +285,21 @@ public class LoadoutListTests : IDisposable
         Assert.Equal("Arsenal button (large)", gear[2].name);
         Assert.Equal("Arsenal button", gear[0].name);
 
-        // The heading row's aspect ratio sets the spacing: its height plus the padding.
-        float step = ui.gearContainer!.rect.width / ui.gearContainer.transform.GetChild(0).gameObject.GetComponent<AspectRatioFitter>()!.aspectRatio + LoadoutUi.LOADOUT_ITEM_PADDING;
-        Assert.Equal(new[] { -step, -2 * step, -3 * step }, gear.Select(r => r.transform.localPosition.Y).ToArray());
-        Assert.Equal(4 * step + LoadoutUi.LOADOUT_ITEM_PADDING, ui.gearContainer.rect.height, 3);
-        Assert.Equal(3 * step + LoadoutUi.LOADOUT_ITEM_PADDING, ui.primaryContainer!.rect.height, 3);
+        // Laid out on the screen (one unit a pixel): rows the size of the heading under it, one row apart with
+        // the same gap of at least the 10 units of padding each time, and the list ending at least that far
+        // below its last row.
+        LoadoutUi.Show();
+        ui.OpenArsenal("gear1");
+        f.Step();
+        var heading = ui.gearContainer!.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.screenRect;
+        var rects = gear.Select(r => r.screenRect).ToArray();
+        Assert.True(heading.height > 20f, $"heading {heading}");
+        Assert.All(rects, r => Assert.Equal(heading.height, r.height, 2));
+        Assert.All(rects, r => Assert.Equal(heading.width, r.width, 2));
+        float gap = heading.yMin - rects[0].yMax;
+        Assert.InRange(gap, 10f, heading.height / 2f);
+        for (int i = 1; i < rects.Length; i++) Assert.Equal(gap, rects[i - 1].yMin - rects[i].yMax, 2);
+        Assert.True(rects[^1].yMin - ui.gearContainer.screenRect.yMin >= 10f);
     }
 
     [Fact]
@@ -284,9 +344,17 @@ public class LoadoutListTests : IDisposable
         ui.OpenArsenal("gear1");
         Assert.True(ui.gearContainer!.rect.height > 720f);
         Assert.True(hint.gameObject.activeSelf);
-        f.Step();
-        Assert.Equal(10f, hint.anchoredPosition.X);
-        Assert.Equal((MathF.Sin(3f * f.Now) + 1f) * 10f, hint.anchoredPosition.Y, 3);
+        // It bobs between 0 and 20 units up, once every 2π/3 s (about 2.1 s), 10 units from the side.
+        float low = float.MaxValue, high = float.MinValue, start = f.Now;
+        while (f.Now < start + 2.1f)
+        {
+            f.Step();
+            Assert.Equal(10f, hint.anchoredPosition.X);
+            low = MathF.Min(low, hint.anchoredPosition.Y);
+            high = MathF.Max(high, hint.anchoredPosition.Y);
+        }
+        Assert.Equal(0f, low, 1);
+        Assert.Equal(20f, high, 1);
 
         // Dragging the list up scrolls it away from the top.
         var input = f.host.runtime.input;

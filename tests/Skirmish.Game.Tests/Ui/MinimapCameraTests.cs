@@ -29,7 +29,7 @@ public class MinimapCameraTests : IDisposable
 
         var target = mc.Minimap()!;
         Assert.Same(target, mc.camera!.targetTexture);
-        Assert.Equal((MinimapCamera.RESOLUTION, MinimapCamera.RESOLUTION, 16), (target.width, target.height, target.depth));
+        Assert.Equal((1024, 1024, 16), (target.width, target.height, target.depth));
         Assert.Equal(new[] { (false, true), (true, false), (true, false) }, recorder.draws);
         Assert.False(mc.camera.enabled);
         Assert.True(RenderSettings.fog);

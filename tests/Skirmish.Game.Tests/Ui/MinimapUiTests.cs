@@ -1,6 +1,8 @@
+using Skirmish.Content.Hud;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
+using Skirmish.Game.Localisation;
 using Skirmish.Game.Player;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
@@ -99,17 +101,35 @@ public class MinimapUiTests : IDisposable
     }
 
     [Fact]
-    public void A_chosen_point_lost_while_dead_reopens_the_loadout_screen()
+    public void A_chosen_point_lost_while_dead_reopens_the_loadout_screen_saying_so_on_the_nearest_point_still_held()
     {
         var (a, b, c, n) = Level();
-        MinimapUi.instance!.SelectSpawnPoint(c);
+        var minimap = MinimapUi.instance!;
+        minimap.SelectSpawnPoint(c);
         Assert.Same(c, MinimapUi.SelectedSpawnPoint());
         Assert.False(LoadoutUi.IsOpen());
 
+        // C falls; of blue's points A is the nearest to it, though the neutral N would be nearer still.
+        n.transform.position = new Vector3(-40f, 0f, -40f);
         c.owner = Team.RED;
-        Assert.Same(c, MinimapUi.SelectedSpawnPoint());
-        Assert.True(LoadoutUi.IsOpen());
         Assert.Null(MinimapUi.SelectedSpawnPoint());
+        Assert.True(LoadoutUi.IsOpen());
+        Assert.Same(a, minimap.selectedSpawnPoint);
+        Assert.Same(HudArt.SpawnPointSelected, ((Image)ButtonOf(a).targetGraphic!).sprite);
+        Assert.Same(HudArt.SpawnPoint, ((Image)ButtonOf(c).targetGraphic!).sprite);
+        var notice = LoadoutUi.instance!.notice!;
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Equal(Localizor.GetLoc(MinimapUi.SPAWN_POINT_LOST), notice.text);
+
+        // Closing the screen (as deploying does) takes the new point and clears the word.
+        LoadoutUi.Hide();
+        Assert.False(notice.gameObject.activeInHierarchy);
+        Assert.Same(a, MinimapUi.SelectedSpawnPoint());
+
+        // With nothing left to the team, nothing is selected and the player waits.
+        a.owner = Team.RED;
+        Assert.Null(MinimapUi.SelectedSpawnPoint());
+        Assert.Same(a, minimap.selectedSpawnPoint);
     }
 
     [Fact]
@@ -120,16 +140,17 @@ public class MinimapUiTests : IDisposable
         var panel = ui.ingameParent!;
         Assert.Equal(new Vector2(0f, -1f), panel.anchorMin);
 
+        // A full slide takes a twentieth of a second: frames of 1/64 s move it 20/64 of the way each.
         MinimapUi.TouchOpenMinimap();
         f.Step(2);
         float open = ui.minimapOpenness;
-        Assert.InRange(open, 0.6f, 0.65f);
-        Assert.Equal(Mathf.Lerp(-1f, 0f, open), panel.anchorMin.Y, 4);
-        Assert.Equal(Mathf.Lerp(0f, 1f, open), panel.anchorMax.Y, 4);
+        Assert.Equal(0.625f, open, 4);
+        Assert.Equal(-0.375f, panel.anchorMin.Y, 4);
+        Assert.Equal(0.625f, panel.anchorMax.Y, 4);
 
         MinimapUi.TouchOpenMinimap();
         f.Step();
-        Assert.Equal(open - 20f * UiFixture.FRAME, ui.minimapOpenness, 4);
+        Assert.Equal(0.3125f, ui.minimapOpenness, 4);
         f.Step(2);
         Assert.Equal(0f, ui.minimapOpenness);
         Assert.Equal(new Vector2(1f, 0f), panel.anchorMax);
@@ -226,7 +247,7 @@ public class MinimapUiTests : IDisposable
         f.Step(2);
         var blip = BlipOf(soldier);
         Assert.Same(vehicle.blip, blip.image!.sprite!.texture);
-        Assert.Equal(new Vector3(ActorBlip.VEHICLE_BLIP_SIZE, ActorBlip.VEHICLE_BLIP_SIZE, 1f), blip.transform.localScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), blip.transform.localScale);
         var up = Vector3.Transform(Vector3.UnitY, blip.transform.localRotation);
         Assert.True(up.Y < -0.99f, $"up axis {up}");
 

@@ -48,6 +48,23 @@ public class ArsenalTests
         Assert.Equal(WeaponManager.instance.weapons.Count, WeaponManager.instance.weapons.Select(e => e.name).Distinct().Count());
     }
 
+    [Fact]
+    public void NoTwoItemsShareAPicture()
+    {
+        // The crates look alike side-on; the medical pack's and the ammunition bag's marks tell them apart.
+        // Pictures count as alike when their shapes overlap by more than nine tenths of what either covers.
+        using var w = new WeaponWorld();
+        Arsenal.Create();
+        var shapes = WeaponManager.instance!.weapons.ToDictionary(e => e.name, e => e.image!.texture.GetPixels32().Select(p => p.a > 127).ToArray());
+        foreach (var (a, sa) in shapes)
+            foreach (var (b, sb) in shapes)
+            {
+                if (string.CompareOrdinal(a, b) >= 0 || sa.Length != sb.Length) continue;
+                int both = sa.Zip(sb).Count(p => p.First && p.Second), either = sa.Zip(sb).Count(p => p.First || p.Second);
+                Assert.True(both < 0.9f * either, $"{a} and {b} have the same picture ({both} of {either} pixels shared)");
+            }
+    }
+
     public static IEnumerable<object[]> Entries() => ArsenalDesigns.All.Select(d => new object[] { d.name });
 
     [Theory]
@@ -237,9 +254,22 @@ public class ArsenalTests
         var (a, c) = w.Soldier(Vector3.Zero, spawn: false);
         c.loadout = new WeaponManager.LoadoutSet { primary = WeaponManager.EntryNamed("RECON LRR") };
         a.SpawnAt(Vector3.Zero);
+        // A bot aiming the same rifle beside the player never swaps its model for the scope.
+        var (bot, bc) = w.Soldier(new Vector3(3f, 0f, 0f), bot: true, spawn: false);
+        bc.loadout = c.loadout;
+        bot.SpawnAt(new Vector3(3f, 0f, 0f));
         w.RunFor(1.5f);
         var rifle = Assert.IsType<ScopedWeapon>(a.activeWeapon);
+        var botRifle = Assert.IsType<ScopedWeapon>(bot.activeWeapon);
         Assert.False(rifle.scope!.activeSelf);
+        c.aim = bc.aim = true;
+        w.RunFor(0.5f);
+        Assert.True(bot.aiming);
+        Assert.False(botRifle.scope!.activeSelf);
+        Assert.Contains(botRifle.renderers, r => r.enabled);
+        c.aim = false;
+        w.RunFor(0.5f);
+        Assert.False(rifle.scope.activeSelf);
         c.aim = true;
         w.RunFor(0.1f);
         Assert.False(rifle.scope.activeSelf);

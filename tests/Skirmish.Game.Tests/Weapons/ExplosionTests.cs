@@ -88,27 +88,23 @@ public class ExplosionTests
     }
 
     [Fact]
-    public void GrenadeBounceReversesAndHalvesTheNormalPartThenLosesAFifthOfItsSpeed()
+    public void ADroppedGrenadeReboundsToASixthOfItsFallAndKeepsFourFifthsOfItsForwardSpeed()
     {
+        // Bounciness 0.5 and drag 0.2: the speed off the ground is 0.5 × 0.8 = 0.4 of the speed onto it, so
+        // the rebound rises 0.4² = 0.16 of the fall, and the forward speed drops from 3 to 2.4 m/s.
         using var w = new WeaponWorld();
         w.Wall(new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
-        var g = Grenade(w, new Vector3(0, 2f, 0), new Vector3(0, -10f, 3f), fuse: 10f);
+        const float contact = 0.1f;   // the grenade's radius: its centre's height on the ground
+        var g = Grenade(w, new Vector3(0, 2f, 0), new Vector3(0, 0f, 3f), fuse: 10f);
         w.Step();
-        Vector3 before = g.velocity;
-        for (int i = 0; i < 30; i++)
-        {
-            before = g.velocity;
-            w.Step();
-            if (g.velocity.Y > 0f) break;
-        }
-        var after = g.velocity;
-        Assert.True(after.Y > 0f);
-        float dt = 1f / 60f;
-        var incoming = before + Physics.gravity * dt;
-        var expected = new Vector3(incoming.X, -incoming.Y * 0.5f, incoming.Z) * 0.8f;
-        Assert.Equal(expected.Y, after.Y, 2);
-        Assert.Equal(expected.Z, after.Z, 2);
-        Assert.True(g.transform.position.Y >= 0.05f);
+        int frames = 0;
+        while (g.velocity.Y <= 0f && frames++ < 120) w.Step();
+        Assert.True(g.velocity.Y > 0f, "the grenade never bounced");
+        Assert.Equal(2.4f, g.velocity.Z, 1);
+        float apex = g.transform.position.Y;
+        while (g.velocity.Y > 0f && frames++ < 240) { w.Step(); apex = MathF.Max(apex, g.transform.position.Y); }
+        Assert.InRange(apex - contact, 0.16f * (2f - contact) - 0.04f, 0.16f * (2f - contact) + 0.04f);
+        Assert.True(g.transform.position.Y >= contact - 0.05f);
     }
 
     [Fact]

@@ -64,6 +64,15 @@ public sealed class WeaponWorld : IDisposable
     /// <summary>A soldier standing at <paramref name="position"/>; <paramref name="bot"/> makes it AI-controlled.</summary>
     public (Actor actor, TestController controller) Soldier(Vector3 position, int team = 0, bool bot = false, bool spawn = true)
     {
+        var (a, c) = CreateSoldier(position, Quaternion.Identity, team, bot);
+        Step();
+        if (spawn) a.SpawnAt(position);
+        return (a, c);
+    }
+
+    /// <summary>A bodiless soldier with a hand for its weapon and a test controller, dead until spawned (in any engine).</summary>
+    public static (Actor actor, TestController controller) CreateSoldier(Vector3 position, Quaternion rotation, int team, bool bot)
+    {
         var template = new Template("Test soldier", () =>
         {
             var go = new GameObject("Soldier");
@@ -77,14 +86,11 @@ public sealed class WeaponWorld : IDisposable
             controller.weaponParent = hand.transform;
             return go;
         });
-        var obj = template.Instantiate(position, Quaternion.Identity);
+        var obj = template.Instantiate(position, rotation);
         var a = obj.GetComponent<Actor>()!;
-        var c = obj.GetComponent<TestController>()!;
         a.aiControlled = bot;
         a.SetTeam(team);
-        Step();
-        if (spawn) a.SpawnAt(position);
-        return (a, c);
+        return (a, obj.GetComponent<TestController>()!);
     }
 
     /// <summary>A hit zone of <paramref name="owner"/>: a box collider on the standing hit-zone layer.</summary>

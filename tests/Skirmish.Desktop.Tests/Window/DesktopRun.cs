@@ -2,34 +2,100 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
 
-namespace Skirmish.Tests;
+using Skirmish.Tests;
 
-/// <summary>Runs the desktop program for the window tests: finds the checkout, builds, runs under Xvfb.</summary>
+namespace Skirmish.Desktop.Tests.Window;
+
+/// <summary>
+/// A window test: it runs the desktop program under Xvfb, so without xvfb-run it is reported as skipped
+/// with the reason (decided when the tests are listed).
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public const string NO_XVFB = "xvfb-run is not installed; window tests need it (apt-get install xvfb xauth)";
+    public const string NO_CJK_FONT = "no Chinese font is installed (apt-get install fonts-wqy-microhei)";
+
+    /// <summary>The test looks at Chinese glyphs: it is skipped on a machine without a CJK font.</summary>
+    public bool NeedsChineseFont { get; set; }
+
+    public override string? Skip
+    {
+        get
+        {
+            if (base.Skip != null) return base.Skip;
+            if (!DesktopRun.OnPath("xvfb-run")) return NO_XVFB;
+            if (NeedsChineseFont && !DesktopRun.HasChineseFont()) return NO_CJK_FONT;
+            return null;
+        }
+        set => base.Skip = value;
+    }
+}
+
+/// <summary>Runs the desktop program for the window tests under Xvfb, in the test process's own folders.</summary>
 public static class DesktopRun
 {
-    public static string? FindRoot()
+    /// <summary>A safety net only: every run asks the program to stop after its last game second.</summary>
+    const int TIMEOUT_SECONDS = 60;
+    /// <summary>
+    /// Game seconds between the screenshot and the end: more than the longest frame (a quarter second), so
+    /// a slow frame (the level loading) cannot carry the clock past both in one step.
+    /// </summary>
+    const float SHOT_MARGIN = 0.3f;
+
+    public static string FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Skirmish.sln"))) return d.FullName;
-        return null;
+        throw new InvalidOperationException("the tests do not run inside a checkout (no Skirmish.sln above " + AppContext.BaseDirectory + ")");
     }
 
     public static bool OnPath(string tool)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, tool)));
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(p => File.Exists(Path.Combine(p, tool)));
 
-    /// <summary>Builds the desktop program in the configuration the tests were built in; returns its path.</summary>
-    public static string Build(string root)
+    static readonly Lazy<bool> chineseFont = new(() =>
+    {
+        if (!OnPath("fc-list")) return false;
+        try { return Run("fc-list", ":lang=zh-cn", ".", 20, out var fonts) == 0 && !string.IsNullOrWhiteSpace(fonts); }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
+
+    public static bool HasChineseFont() => chineseFont.Value;
+
+    /// <summary>The desktop program, built with this project (same configuration) through its project reference.</summary>
+    public static string Program(string root)
     {
         var config = typeof(DesktopRun).Assembly.Location.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var project = Path.Combine(root, "src", "Skirmish.Desktop", "Skirmish.Desktop.csproj");
-        int code = Run("dotnet", $"build \"{project}\" -c {config} -v q -nologo", root, 600, out var log);
-        if (code != 0) throw new InvalidOperationException($"building the desktop program failed:\n{log}");
-        return Path.Combine(root, "src", "Skirmish.Desktop", "bin", config, "net10.0", "Skirmish");
+        var exe = Path.Combine(root, "src", "Skirmish.Desktop", "bin", config, "net10.0", "Skirmish");
+        if (!File.Exists(exe)) throw new FileNotFoundException("the desktop program is not built", exe);
+        return exe;
     }
 
+    /// <summary>
+    /// Runs the program in a 1280 x 720 window, takes a screenshot after <paramref name="after"/> game
+    /// seconds and exits soon after; returns the picture and the program's output.
+    /// </summary>
+    public static Png Screenshot(string arguments, float after, string name, out string log, Dictionary<string, string>? env = null)
+    {
+        var root = FindRoot();
+        var png = Path.Combine(TestFolders.root, $"{name}.png");
+        Directory.CreateDirectory(TestFolders.root);
+        File.Delete(png);
+        string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int code = Run("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" \"{Program(root)}\" {arguments} --screenshot \"{png}\" --screenshot-after {F(after)} --duration {F(after + SHOT_MARGIN)} --quit-after {TIMEOUT_SECONDS}",
+            root, TIMEOUT_SECONDS + 30, out log, env);
+        Assert.True(code == 0, $"the program exited with {code}:\n{log}");
+        Assert.True(File.Exists(png), $"no screenshot written:\n{log}");
+        var img = Png.Read(png);
+        File.Delete(png);
+        Assert.Equal((1280, 720), (img.width, img.height));
+        return img;
+    }
+
+    /// <summary>Runs a program with the test process's folders as its home, killed after the timeout.</summary>
     public static int Run(string file, string args, string dir, int timeoutSeconds, out string log, Dictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file, args) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in TestFolders.ChildEnvironment()) psi.Environment[k] = v;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
