@@ -5,8 +5,12 @@ using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content;
 
-/// <summary>What the front end asks for at start: language and match overrides from the command line.</summary>
-public sealed record StartOptions(string? language = null, int? botsPerTeam = null, bool spectate = false, bool deploy = false);
+/// <summary>
+/// What the front end asks for at start: language and match overrides from the command line, the
+/// graphics quality level, and the development aids that show the night-vision look or fill the decals.
+/// </summary>
+public sealed record StartOptions(string? language = null, int? botsPerTeam = null, bool spectate = false, bool deploy = false,
+    int? quality = null, bool night = false, bool nightVision = false, int decals = 0);
 
 /// <summary>Installs the content (build list, templates, text assets) and answers the front end's questions.</summary>
 public static class GameContent
@@ -20,6 +24,7 @@ public static class GameContent
     {
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
+        if (startOptions.quality is int quality) QualitySettings.SetQualityLevel(quality);
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
@@ -35,10 +40,18 @@ public static class GameContent
     static void ApplyStartOptions(Scene scene)
     {
         if (startOptions.deploy && scene.buildIndex >= 2) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
+        if (scene.buildIndex >= 2) WorldStartOptions(startOptions);
         if (startOptions.spectate && scene.buildIndex >= 2 && GameManager.instance) GameManager.instance!.spectating = true;
         if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
         ActorManager.instance!.team0Bots = bots;
         ActorManager.instance.team1Bots = bots;
+    }
+
+    static void WorldStartOptions(StartOptions o)
+    {
+        if (o.night && GameManager.instance) GameManager.instance!.nightMode = true;
+        if (o.nightVision) new GameObject("Night Vision Preview").AddComponent<World.NightVisionPreview>();
+        if (o.decals > 0) new GameObject("Decal Fill").AddComponent<World.DecalFill>().count = o.decals;
     }
 
     static IEnumerable<SceneDef> Scenes()

@@ -20,6 +20,9 @@ public sealed class Options
     public bool deploy;
     public bool uncappedFps;
     public int width = 1280, height = 720;
+    public int? quality;
+    public bool night, nightVision;
+    public int decals;
 
     public const string USAGE = """
         usage: Skirmish [options]
@@ -38,6 +41,11 @@ public sealed class Options
           --deploy               deploy at once with the stored loadout when the loadout screen opens
           --size WxH             window size (default 1280x720)
           --uncapped             draw as fast as possible (no 60 fps cap)
+          --quality N            graphics quality level, 0 (fastest) to 5 (best, the default)
+          --night                the level at night
+          --night-vision         show the night-vision look from the start (as the goggles do)
+          --decals N             place N bullet holes and N splats of each team's blood in view
+                                 (N of 16383 or more fills every decal buffer)
         """;
 
     /// <summary>Parses the arguments; on a fault returns null and the message to print.</summary>
@@ -59,6 +67,15 @@ public sealed class Options
                 case "--spectate": o.spectate = true; break;
                 case "--deploy": o.deploy = true; break;
                 case "--uncapped": o.uncappedFps = true; break;
+                case "--night": o.night = true; break;
+                case "--night-vision": o.nightVision = true; break;
+                case "--quality":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int q) || q < 0 || q > 5) { error = "--quality takes a level from 0 to 5"; return null; }
+                    o.quality = q;
+                    break;
+                case "--decals":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.decals) || o.decals < 0) { error = "--decals takes a whole number (0 or more)"; return null; }
+                    break;
                 case "--help" or "-h": error = USAGE; return null;
                 case "--level":
                     o.level = Next();
@@ -108,4 +125,7 @@ public sealed class Options
         if (o.headless && o.screenshot != null) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return o;
     }
+
+    /// <summary>What the game is started with besides the seed.</summary>
+    public Skirmish.Content.StartOptions Start() => new(language, botsPerTeam, spectate, deploy, quality, night, nightVision, decals);
 }

@@ -19,7 +19,7 @@ public static class Program
         if (options.headless) return RunHeadless(options);
         var runtime = new Runtime();
         Skirmish.Engine.Random.InitState(options.seed);
-        GameContent.Install(new StartOptions(options.language, options.botsPerTeam, options.spectate, options.deploy));
+        GameContent.Install(options.Start());
         if (!KnownLevel(options.level)) return 2;
         var stats = new FrameStats();
         var loadWatch = Stopwatch.StartNew();
@@ -42,7 +42,7 @@ public static class Program
     static int RunHeadless(Options o)
     {
         HeadlessMatch match;
-        try { match = HeadlessMatch.Start(o.level, o.seed, new StartOptions(o.language, o.botsPerTeam, o.spectate, o.deploy)); }
+        try { match = HeadlessMatch.Start(o.level, o.seed, o.Start()); }
         catch (ArgumentException ex) { Console.Error.WriteLine(ex.Message); return 2; }
         match.RunUntil(o.duration ?? 60.0, realSecondsLimit: o.quitAfter);
         Settings.Save();

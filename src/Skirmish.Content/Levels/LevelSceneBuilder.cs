@@ -397,6 +397,8 @@ public static class LevelSceneBuilder
         go.transform.position = L.boundsCenter;
         go.AddComponent<PathfindingManager>();
         LevelNavigation.Load(Runtime.Current.navigation, L);
+        // Over the graphs just loaded; its grid is made when first asked for.
+        go.AddComponent<DistanceField>();
     }
 
     static void Vehicles(LevelLayout L)

@@ -119,10 +119,12 @@ public sealed partial class TerrainRenderer
         float reach = detailObjectDistance;
         if (detailSource == null || !drawFoliage || reach <= 0f || detailObjectDensity <= 0f) return;
         var world = WorldBounds();
+        // Patches over the terrain only: a far edge exactly on a patch border opens no patch beyond it.
+        const float INSIDE = 1e-3f;
         int x0 = (int)MathF.Floor(MathF.Max(eye.X - reach, world.min.X) / DETAIL_PATCH_SIZE);
-        int x1 = (int)MathF.Floor(MathF.Min(eye.X + reach, world.max.X) / DETAIL_PATCH_SIZE);
+        int x1 = (int)MathF.Floor((MathF.Min(eye.X + reach, world.max.X) - INSIDE) / DETAIL_PATCH_SIZE);
         int z0 = (int)MathF.Floor(MathF.Max(eye.Z - reach, world.min.Z) / DETAIL_PATCH_SIZE);
-        int z1 = (int)MathF.Floor(MathF.Min(eye.Z + reach, world.max.Z) / DETAIL_PATCH_SIZE);
+        int z1 = (int)MathF.Floor((MathF.Min(eye.Z + reach, world.max.Z) - INSIDE) / DETAIL_PATCH_SIZE);
         int frame = Time.frameCount;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
