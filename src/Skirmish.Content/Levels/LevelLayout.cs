@@ -213,7 +213,7 @@ public sealed class LevelLighting
     public float sunIntensity = 1.1f;
     public Vector3 moonEuler = new(35f, 210f, 0f);
     public Vector3 moonColor = new(0.55f, 0.62f, 0.9f);
-    public float moonIntensity = 0.4f;
+    public float moonIntensity = 0.5f;
 
     public Atmosphere day = new()
     {

@@ -1,4 +1,3 @@
-using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Player;
 using Skirmish.Game.Weapons;
@@ -6,15 +5,21 @@ using Skirmish.Game.Weapons;
 namespace Skirmish.Content.World;
 
 /// <summary>
-/// A development aid for measuring and looking at decals: once the match runs and a camera looks at the
-/// level (the player's own, once deployed, when there is a player), it places <see cref="count"/> bullet holes and as many splats of each team's blood on what that
-/// camera sees (rays in a wide cone from it), a batch each frame, then stays idle. A count of a buffer's
-/// size or more fills every buffer.
+/// A development aid for looking at decals and measuring them: once the match runs and a camera looks at
+/// the level (the player's own, once deployed, when there is a player), it places <see cref="count"/>
+/// bullet holes and as many splats of each team's blood round that camera, a batch each frame, then stays
+/// idle. Each lands where a fight would leave it: on the ground below a spot, or on a wall facing it. A
+/// few are scattered in front of the camera; many (a count of a buffer's size fills every buffer) spread
+/// all round it as far as a firefight reaches, so the view holds as many as a long match would leave there.
 /// </summary>
 public sealed class DecalFill : Behaviour
 {
     const int PER_FRAME = 4000;
-    const float CONE = 0.55f, REACH = 70f;
+    /// <summary>Counts from which decals spread all round the camera rather than in front of it.</summary>
+    const int SPREAD_COUNT = 2000;
+    const float MIN_RADIUS = 12f, MAX_RADIUS = 250f, RADIUS_PER_ROOT = 1.2f, FRONT_HALF_ANGLE = 50f;
+    const float WALL_SHARE = 0.4f, WALL_REACH = 25f, CHEST = 1.2f, DROP = 40f;
+
     public float startAfter = 2f;
     /// <summary>Decals of each kind to place (held to what a buffer holds).</summary>
     public int count = int.MaxValue;
@@ -32,15 +37,29 @@ public sealed class DecalFill : Behaviour
         var decals = DecalManager.instance;
         var cam = View();
         if (done || !decals || !cam || Time.time - started < startAfter) return;
+        int target = Math.Min(count, decals!.capacity);
+        float radius = Math.Clamp(MathF.Sqrt(target) * RADIUS_PER_ROOT, MIN_RADIUS, MAX_RADIUS);
+        float halfAngle = target >= SPREAD_COUNT ? 180f : FRONT_HALF_ANGLE;
         var origin = cam!.transform.position;
+        var look = cam.transform.forward;
+        float heading = MathF.Atan2(look.X, look.Z) * Mathf.Rad2Deg;
         for (int i = 0; i < PER_FRAME; i++)
         {
-            var type = Needed(decals!);
-            if (type == null) { done = true; Log.Write($"Decals placed: {Math.Min(count, decals!.capacity)} of each kind"); return; }
-            // Tries run out on a level with nothing in view; stop rather than spin.
-            if (++tries > decals!.capacity * DecalManager.TYPE_COUNT * 20) { done = true; return; }
-            var dir = Vector3.Normalize(cam.transform.forward + Random.insideUnitSphere * CONE);
-            if (!Physics.Raycast(origin, dir, out var hit, REACH, Layers.MASK_LEVEL)) continue;
+            var type = Needed(decals, target);
+            if (type == null) { done = true; Log.Write($"Decals placed: {target} of each kind"); return; }
+            // Tries run out on a level with nothing round the camera; stop rather than spin.
+            if (++tries > target * DecalManager.TYPE_COUNT * 20) { done = true; return; }
+            float a = (heading + Random.Range(-halfAngle, halfAngle)) * Mathf.Deg2Rad;
+            float r = MathF.Sqrt(Random.value) * radius;
+            var spot = new Vector3(origin.X + MathF.Sin(a) * r, origin.Y, origin.Z + MathF.Cos(a) * r);
+            if (!Physics.Raycast(spot + new Vector3(0f, DROP, 0f), -Vector3.UnitY, out var ground, DROP * 2f, Layers.MASK_LEVEL)) continue;
+            var hit = ground;
+            if (Random.value < WALL_SHARE)
+            {
+                var across = Quat.Euler(0f, Random.Range(0f, 360f), 0f) * Vector3.UnitZ;
+                if (Physics.Raycast(ground.point + new Vector3(0f, CHEST, 0f), across, out var wall, WALL_REACH, Layers.MASK_LEVEL) && MathF.Abs(wall.normal.Y) < 0.5f)
+                    hit = wall;
+            }
             float size = type == DecalManager.DecalType.Impact ? Random.Range(0.15f, 0.4f) : Random.Range(0.7f, 1.6f);
             DecalManager.AddDecal(hit.point, hit.normal, size, type.Value);
         }
@@ -54,10 +73,10 @@ public sealed class DecalFill : Behaviour
         return player!.actor && !player.actor!.dead && player.fpCamera && player.fpCamera.isActiveAndEnabled ? player.fpCamera : null;
     }
 
-    DecalManager.DecalType? Needed(DecalManager decals)
+    static DecalManager.DecalType? Needed(DecalManager decals, int target)
     {
         foreach (var t in Enum.GetValues<DecalManager.DecalType>())
-            if (decals.DecalsPlaced(t) < Math.Min(count, decals.capacity)) return t;
+            if (decals.DecalsPlaced(t) < target) return t;
         return null;
     }
 }

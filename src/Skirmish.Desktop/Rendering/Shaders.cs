@@ -175,6 +175,13 @@ static class Shaders
             float s = max(dot(dir, -sunDir), 0.0);
             c += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.12);
             c *= exposure / 1.3;
+            // Stars come out as the sky darkens (a dim exposure); each is one cell of a fine grid on the dome.
+            float night = 1.0 - smoothstep(0.3, 0.7, exposure);
+            if (night > 0.0 && h > 0.02) {
+                vec3 cell = floor(dir * 260.0);
+                float star = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                c += vec3(0.75, 0.8, 0.9) * night * smoothstep(0.9965, 1.0, star) * smoothstep(0.02, 0.2, h);
+            }
             c = mix(c, fogColor, fogAmount * (1.0 - smoothstep(-0.02, 0.3, h)));
             finalColor = vec4(c, 1.0);
         }
