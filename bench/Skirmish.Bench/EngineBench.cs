@@ -10,7 +10,7 @@ public static class EngineBench
     public static void Run(Action<string, double> report)
     {
         var host = new HeadlessHost();
-        Skirmish.Content.TestScene.Build();
+        Skirmish.Content.Samples.TestScene.Build();
         host.Step(120);
         const int frames = 3000;
         var sw = Stopwatch.StartNew();

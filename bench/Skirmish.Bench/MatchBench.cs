@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
@@ -17,10 +18,10 @@ public static class MatchBench
     {
         var means = new Dictionary<int, double>();
         // A throw-away match first, so that compiling the game's code does not land on the first figure.
-        HeadlessMatch.Start("island", 2, new StartOptions(botsPerTeam: 16)).RunUntil(WARMUP_SECONDS);
+        HeadlessGame.Start("island", 2, StartOptions.WithBots(16)).RunUntil(WARMUP_SECONDS);
         foreach (int total in TOTALS)
         {
-            var m = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: total / 2));
+            var m = HeadlessGame.Start("island", 1, StartOptions.WithBots(total / 2));
             m.RunUntil(WARMUP_SECONDS);
             m.stats.Reset();
             var wall = Stopwatch.StartNew();

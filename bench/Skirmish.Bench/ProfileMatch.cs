@@ -1,4 +1,5 @@
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Game.Common;
 
 namespace Skirmish.Bench;
@@ -9,7 +10,7 @@ public static class ProfileMatch
     public static void Run(Action<string, double> report)
     {
         int perTeam = int.TryParse(Environment.GetEnvironmentVariable("SKIRMISH_BOTS_PER_TEAM"), out var n) ? n : 32;
-        var m = HeadlessMatch.Start(Environment.GetEnvironmentVariable("SKIRMISH_LEVEL") ?? "island", 1, new StartOptions(botsPerTeam: perTeam));
+        var m = HeadlessGame.Start(Environment.GetEnvironmentVariable("SKIRMISH_LEVEL") ?? "island", 1, StartOptions.WithBots(perTeam));
         m.RunUntil(40);
         var before = (double[])m.runtime.phaseSeconds.Clone();
         double physicsBefore = m.runtime.physicsSeconds;

@@ -26,6 +26,7 @@ public static class Program
             : Benchmarks.All.Where(b => b.name == args[1]).ToList();
         if (chosen.Count == 0) { Console.Error.WriteLine($"unknown benchmark '{args[1]}'"); return 2; }
         Skirmish.Engine.Log.echoToConsole = false;
+        Layers.ConfigurePhysics();
         foreach (var b in chosen)
             b.run((key, value) => Console.WriteLine($"{key}: {value.ToString("0.###", CultureInfo.InvariantCulture)}"));
         return 0;

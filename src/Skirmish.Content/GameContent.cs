@@ -1,16 +1,12 @@
+using Skirmish.Content.Runs;
+using Skirmish.Content.Samples;
 using Skirmish.Engine;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
 using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content;
-
-/// <summary>
-/// What the front end asks for at start: language and match overrides from the command line, the
-/// graphics quality level, and the development aids that show the night-vision look or fill the decals.
-/// </summary>
-public sealed record StartOptions(string? language = null, int? botsPerTeam = null, bool spectate = false, bool deploy = false,
-    int? quality = null, bool night = false, bool nightVision = false, int decals = 0);
 
 /// <summary>Installs the content (build list, templates, text assets) and answers the front end's questions.</summary>
 public static class GameContent
@@ -18,61 +14,50 @@ public static class GameContent
     public static StartOptions startOptions = new();
 
     /// <summary>Set by content when the game asks to close (headless runs stop on it).</summary>
-    public static bool QuitRequested;
+    public static bool QuitRequested { get => Application.quitRequested; set => Application.quitRequested = value; }
 
     public static void Install(StartOptions? options = null)
     {
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
         if (startOptions.quality is int quality) QualitySettings.SetQualityLevel(quality);
+        Layers.ConfigurePhysics();
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
-        SceneManager.sceneLoaded -= ApplyStartOptions;
-        SceneManager.sceneLoaded += ApplyStartOptions;
+        GameManager.matchSettings = startOptions.match;
+        MatchEvents.MatchStarted -= ApplyDevelopmentOptions;
+        MatchEvents.MatchStarted += ApplyDevelopmentOptions;
     }
 
     /// <summary>
-    /// Writes the command line's bot count into the level's registry as the menu would, and its wish to
-    /// spectate into the game manager, before the match starts (this handler was subscribed before any game
-    /// manager's).
+    /// The run's development aids, for each match as it starts: deploying at once, or watching the bots only;
+    /// the night-vision look, and decals placed in view.
     /// </summary>
-    static void ApplyStartOptions(Scene scene)
+    static void ApplyDevelopmentOptions()
     {
-        if (startOptions.deploy && scene.buildIndex >= 2) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
-        if (scene.buildIndex >= 2) WorldStartOptions(startOptions);
-        if (startOptions.spectate && scene.buildIndex >= 2 && GameManager.instance) GameManager.instance!.spectating = true;
-        if (startOptions.botsPerTeam is not int bots || !ActorManager.instance) return;
-        ActorManager.instance!.team0Bots = bots;
-        ActorManager.instance.team1Bots = bots;
-    }
-
-    static void WorldStartOptions(StartOptions o)
-    {
-        if (o.night && GameManager.instance) GameManager.instance!.nightMode = true;
-        if (o.nightVision) new GameObject("Night Vision Preview").AddComponent<World.NightVisionPreview>();
-        if (o.decals > 0) new GameObject("Decal Fill").AddComponent<World.DecalFill>().count = o.decals;
+        if (startOptions.deploy) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
+        if (startOptions.spectate && GameManager.instance) GameManager.instance!.spectating = true;
+        if (startOptions.nightVision) new GameObject("Night Vision Preview").AddComponent<World.NightVisionPreview>();
+        if (startOptions.decals > 0) new GameObject("Decal Fill").AddComponent<World.DecalFill>().count = startOptions.decals;
     }
 
     static IEnumerable<SceneDef> Scenes()
     {
-        yield return new SceneDef("intro", PlaceholderScenes.BuildIntro);
-        yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
+        yield return new SceneDef(Menus.IntroScene.NAME, Menus.IntroScene.Build);
+        yield return new SceneDef(Menus.MenuScene.NAME, Menus.MenuScene.Build);
         yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
         yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
-        yield return new SceneDef(TestScene.NAME, TestScene.Build);
-        yield return new SceneDef(TestScene.RENDER_BENCH, TestScene.BuildRenderBench);
-        yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build);
-        yield return new SceneDef(ScoreDemoScene.NAME, ScoreDemoScene.Build);
-        yield return new SceneDef(RagdollDemoScene.NAME, RagdollDemoScene.Build);
-        yield return new SceneDef(Hud.HudDemoScene.NAME, Hud.HudDemoScene.Build);
-        foreach (var scene in PlayerDemoScene.Scenes()) yield return scene;
+        foreach (var sample in SampleScenes.All()) yield return sample;
     }
 
     public static IEnumerable<string> SceneNames()
     {
         for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++) yield return SceneManager.NameOf(i);
     }
+
+    /// <summary>The message for a scene name the build list does not hold.</summary>
+    public static string UnknownScene(string name) => $"unknown level '{name}'; known: {string.Join(", ", SceneNames())}";
 
     /// <summary>Adds the content's figures to the run report.</summary>
     public static void AddReportFigures(Dictionary<string, object?> report)

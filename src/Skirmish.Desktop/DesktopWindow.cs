@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Raylib_cs;
 using Skirmish.Desktop.Rendering;
 using Skirmish.Engine;
-using Skirmish.Game.Common;
 
 namespace Skirmish.Desktop;
 
@@ -34,7 +34,7 @@ public static class DesktopWindow
     /// <summary>GPU textures for engine textures, for UI drawing.</summary>
     public static GpuCache? Textures => Renderer?.cache;
 
-    public static int Run(Runtime runtime, Options o, FrameStats stats)
+    public static int Run(Runtime runtime, Options o, RunReport report)
     {
         // Multisampling costs a third of the frame rate on a software renderer; ask for it explicitly.
         bool msaa = Environment.GetEnvironmentVariable("SKIRMISH_MSAA") == "1";
@@ -74,11 +74,11 @@ public static class DesktopWindow
             Raylib.BeginDrawing();
             runtime.Frame(dt);
             AfterFrame?.Invoke(runtime);
-            stats.Add(sw.Elapsed.TotalMilliseconds);
+            report.AfterFrame(runtime, sw.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
             if (o.duration is float d && runtime.gameTime >= d) break;
             if (o.quitAfter is float q && real.Elapsed.TotalSeconds >= q) break;
-            if (Skirmish.Content.GameContent.QuitRequested) break;
+            if (GameContent.QuitRequested) break;
         }
         if (fpsWatch.IsRunning && fpsFrames > 0)
             Console.WriteLine($"fps: {(fpsFrames / fpsWatch.Elapsed.TotalSeconds).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}");

@@ -1,3 +1,4 @@
+using Skirmish.Game.Common;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Ui;
 
@@ -37,6 +38,8 @@ public static class HudTemplates
         score.gameObject.SetActive(true);
         DeployWait(root.transform);
         LoadoutLayout.Build(root.transform, out var minimapPlace);
+        Menus.PauseMenuLayout.Build(root.transform);
+        KillFeedLayout.Build(root.transform);
         minimapUi.loadoutParent = minimapPlace;
         // The minimap keeps its shape in either place: as large as fits, with a margin.
         var fitter = minimapUi.minimap!.gameObject.AddComponent<AspectRatioFitter>();
@@ -61,7 +64,7 @@ public static class HudTemplates
 
     static UiBuilder Root(string name)
     {
-        var go = new GameObject(name) { layer = 5 };
+        var go = new GameObject(name) { layer = Layers.UI };
         return UiBuilder.Of(go);
     }
 

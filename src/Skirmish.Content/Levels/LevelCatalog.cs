@@ -16,5 +16,5 @@ public static class LevelCatalog
     };
 
     /// <summary>The scene of a battle level: its description, built into the scene being loaded.</summary>
-    public static SceneDef Scene(string name) => new(name, () => LevelSceneBuilder.Build(Get(name)));
+    public static SceneDef Scene(string name) => new(name, () => LevelSceneBuilder.Build(Get(name)), Skirmish.Game.Battle.GameManager.BATTLE_SCENE);
 }

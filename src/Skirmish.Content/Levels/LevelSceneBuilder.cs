@@ -59,7 +59,7 @@ public static class LevelSceneBuilder
     static TerrainRenderer Terrain(LevelLayout L)
     {
         var t = L.terrain;
-        var go = new GameObject("Terrain") { layer = 0 };
+        var go = new GameObject("Terrain") { layer = Layers.LEVEL };
         go.transform.position = new Vector3(t.originX, 0f, t.originZ);
         var h = new float[t.countZ, t.countX];
         for (int z = 0; z < t.countZ; z++)
@@ -195,12 +195,12 @@ public static class LevelSceneBuilder
     /// </summary>
     static void Colliders(LevelLayout L)
     {
-        var root = new GameObject("Colliders") { layer = 0 };
+        var root = new GameObject("Colliders") { layer = Layers.LEVEL };
         int i = 0;
         foreach (var b in L.blocks)
         {
             if (!b.solid) continue;
-            var go = new GameObject($"{b.role} {i++}") { layer = 0 };
+            var go = new GameObject($"{b.role} {i++}") { layer = Layers.LEVEL };
             go.transform.SetParent(root.transform, false);
             go.transform.SetPositionAndRotation(b.center, b.rotation);
             var size = b.shape switch
@@ -213,7 +213,7 @@ public static class LevelSceneBuilder
         }
         foreach (var t in L.trees)
         {
-            var go = new GameObject($"Trunk {i++}") { layer = 0 };
+            var go = new GameObject($"Trunk {i++}") { layer = Layers.LEVEL };
             go.transform.SetParent(root.transform, false);
             float h = t.height * 0.6f;
             go.transform.position = t.position + new Vector3(0f, h * 0.5f - 0.5f, 0f);

@@ -42,7 +42,7 @@ public static class SoldierTemplates
         capsule.height = CAPSULE_HEIGHT;
         capsule.center = new Vector3(0f, CAPSULE_HEIGHT * 0.5f, 0f);
         var actor = SoldierBuilder.Soldier(root, NEUTRAL, autoMove: true, out var parts);
-        root.AddComponent<Seeker>().graphMask = 1;
+        root.AddComponent<Seeker>().graphMask = AiActorController.GRAPH_MASK_ON_FOOT;
         var controller = root.AddComponent<AiActorController>();
         controller.actor = actor;
         controller.eyeTransform = parts.eye;

@@ -104,7 +104,7 @@ public sealed class InputFeeder
     /// <summary>Applies the game's pointer lock and visibility to the window.</summary>
     public void ApplyCursor(Runtime runtime)
     {
-        bool wantLocked = runtime.input.cursorLock == CursorLockMode.Locked;
+        bool wantLocked = runtime.input.wantedCursorLock == CursorLockMode.Locked;
         if (wantLocked != cursorDisabled)
         {
             window.SetCursorDisabled(wantLocked);
@@ -113,7 +113,7 @@ public sealed class InputFeeder
         }
         if (!cursorDisabled)
         {
-            bool hide = !runtime.input.cursorVisible;
+            bool hide = !runtime.input.wantedCursorVisible;
             if (hide != cursorHidden)
             {
                 window.SetCursorHidden(hide);

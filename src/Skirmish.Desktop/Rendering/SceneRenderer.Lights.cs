@@ -28,7 +28,7 @@ public sealed partial class SceneRenderer
         frameLights.Clear();
         foreach (var light in rs.allLights)
         {
-            if (!light.live || light.type == LightType.Directional || light.intensity <= 0f) continue;
+            if (!light.isLive || light.type == LightType.Directional || light.intensity <= 0f) continue;
             float d = Vector3.Distance(light.transform.position, camPos);
             if (d > light.range + LIGHT_VIEW_MARGIN) continue;
             frameLights.Add((d, light));

@@ -100,7 +100,7 @@ public sealed partial class SceneRenderer
     {
         Camera? best = null;
         foreach (var c in rs.camerasInOrder)
-            if (c.live && c.targetTexture == null && !c.orthographic && (c.cullingMask & 1) != 0 && (best == null || c.depth >= best.depth)) best = c;
+            if (c.isLive && c.targetTexture == null && !c.orthographic && (c.cullingMask & 1) != 0 && (best == null || c.depth >= best.depth)) best = c;
         return best;
     }
 
@@ -136,7 +136,7 @@ public sealed partial class SceneRenderer
         var box = new Frustum(lightViewProj);
         foreach (var r in rs.allRenderers)
         {
-            if (!r.live || r.shadowCastingMode == ShadowCastingMode.Off || r is TerrainRenderer) continue;
+            if (!r.isLive || r.shadowCastingMode == ShadowCastingMode.Off || r is TerrainRenderer) continue;
             if (!CastsShadow(r) || !box.Intersects(r.bounds)) continue;
             casters.Add(r);
         }
@@ -169,7 +169,7 @@ public sealed partial class SceneRenderer
     /// <summary>Opaque materials cast; blended ones (water, decals, glass) do not.</summary>
     static bool CastsShadow(Renderer r)
     {
-        var mats = r.drawMaterials;
+        var mats = RenderSystem.MaterialsOf(r);
         if (mats.Length == 0) return true;
         foreach (var m in mats)
             if (m != null && m.renderQueue < 3000 && m.shader is ShaderKind.Lit or ShaderKind.Unlit) return true;

@@ -8,7 +8,6 @@ using RlShader = Raylib_cs.Shader;
 using RlMesh = Raylib_cs.Mesh;
 using Material = Skirmish.Engine.Material;
 using Texture = Skirmish.Engine.Texture;
-using Skirmish.Game.Common;
 
 namespace Skirmish.Desktop.Rendering;
 
@@ -140,7 +139,7 @@ public sealed partial class SceneRenderer : IRenderBackend
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         foreach (var cam in rs.camerasInOrder)
         {
-            if (!cam.live && !cam.renderRequestedForDraw) continue;
+            if (!cam.isLive && !cam.renderRequestedForDraw) continue;
             try { DrawCamera(rs, cam, sw, sh); }
             catch (Exception ex) { Log.Write($"Drawing camera {cam.name} failed: {ex.Message}"); }
         }
@@ -164,7 +163,7 @@ public sealed partial class SceneRenderer : IRenderBackend
         Rlgl.Viewport(vx, vy, vw, vh);
         float aspect = vw / (float)vh;
         var view = cam.worldToCameraMatrix;
-        var proj = cam.Projection(aspect);
+        var proj = RenderSystem.ProjectionOf(cam, aspect);
         var vp = view * proj;
         var lighting = rs.Lighting;
         // Clear.
@@ -209,11 +208,11 @@ public sealed partial class SceneRenderer : IRenderBackend
         // Near to far, so that the depth test spares the shading of hidden surfaces (fill costs most here).
         opaque.Clear();
         foreach (var r in RenderSystem.VisibleTo(cam))
-            if (r.live) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
+            if (r.isLive) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, r) in opaque)
         {
-            var mats = r.drawMaterials;
+            var mats = RenderSystem.MaterialsOf(r);
             for (int s = 0; s < Math.Max(1, mats.Length); s++)
             {
                 var m = s < mats.Length ? mats[s] : null;
@@ -435,7 +434,7 @@ public sealed partial class SceneRenderer : IRenderBackend
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var ps in systems)
             {
-                if (!ps.live || ps.particleCount == 0 || ps.additive != additive) continue;
+                if (!ps.isLive || ps.particleCount == 0 || ps.additive != additive) continue;
                 if ((cam.cullingMask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
                 var tex = ps.material?.mainTexture is Texture t ? cache.GetTexture(t, out _) : particleTex;
                 var tint = ps.material?.HasColor("_TintColor") == true ? ps.material.GetColor("_TintColor") * 2f : ps.material?.color ?? EColor.white;

@@ -21,6 +21,9 @@ public sealed partial class Runtime
         get => threadCurrent ?? globalCurrent ?? (globalCurrent = new Runtime());
     }
 
+    /// <summary>The engine of the calling thread, or none when no engine was made yet.</summary>
+    internal static Runtime? CurrentOrNone => threadCurrent ?? globalCurrent;
+
     // ---- clock ----
     internal double time, fixedTime, realTime;
     internal float deltaTime, unscaledDeltaTime, fixedDeltaTime = 1f / 60f, timeScale = 1f, maximumDeltaTime = 1f / 3f;
@@ -420,12 +423,14 @@ public sealed partial class Runtime
         foreach (var (obj, _) in destroyQueue) if (obj.destroyed) obj.destroyQueued = false;
         destroyQueue.RemoveAll(e => e.obj.destroyed);
         CompactBehaviours();
-        activeScene = new Scene(def.name, index);
+        var old = activeScene;
+        activeScene = new Scene(def.name, index, def.kind);
         physics.OnSceneUnloaded();
         // A new scene starts with a free, visible pointer whatever the last one did (the one that locked it
         // is gone and can no longer free it); a scene that looks with the mouse takes it again.
         input.cursorLock = CursorLockMode.None;
         input.cursorVisible = true;
+        SceneManager.RaiseUnloaded(old);
         var made = CollectBuild(def.build, out var ex);
         if (ex != null) ReportException(null, ex);
         foreach (var r in made) if (!r.destroyed && !r.inScene && r.transform.parent == null) AddToScene(r);

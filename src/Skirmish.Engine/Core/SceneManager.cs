@@ -1,12 +1,16 @@
 namespace Skirmish.Engine;
 
-public readonly record struct Scene(string name, int buildIndex)
+/// <summary>A loaded scene: its name, its place in the build list and the kind its definition gives it.</summary>
+public readonly record struct Scene(string name, int buildIndex, string kind = "")
 {
     public bool IsValid => buildIndex >= 0;
 }
 
-/// <summary>One entry of the build list: a scene name and the function that lays it out.</summary>
-public sealed record SceneDef(string name, System.Action build);
+/// <summary>
+/// One entry of the build list: a scene name, the function that lays it out, and what kind of scene it is
+/// (a word the game chooses, for example what its scene-loaded handlers start; empty when it does not care).
+/// </summary>
+public sealed record SceneDef(string name, System.Action build, string kind = "");
 
 /// <summary>
 /// The build list (0 intro, 1 menu, 2 and up battle levels) and scene loading. Loads happen at the end
@@ -18,6 +22,12 @@ public static class SceneManager
 
     /// <summary>Raised after a scene is built, with the new scene (and its build index).</summary>
     public static event System.Action<Scene>? sceneLoaded;
+
+    /// <summary>
+    /// Raised while a load replaces the scene: the old scene's objects are gone and the new one is not built
+    /// yet. Work that belongs to the old scene ends here, whatever order the scene-loaded handlers run in.
+    /// </summary>
+    public static event System.Action<Scene>? sceneUnloaded;
 
     public static void SetBuildList(IEnumerable<SceneDef> scenes)
     {
@@ -49,9 +59,12 @@ public static class SceneManager
         Runtime.Current.RequestLoad(-1, name);
     }
 
-    internal static void RaiseLoaded(Scene s)
+    internal static void RaiseLoaded(Scene s) => Raise(sceneLoaded, s);
+
+    internal static void RaiseUnloaded(Scene s) => Raise(sceneUnloaded, s);
+
+    static void Raise(System.Action<Scene>? h, Scene s)
     {
-        var h = sceneLoaded;
         if (h == null) return;
         foreach (var d in h.GetInvocationList())
         {

@@ -15,6 +15,16 @@ public static class Physics
 
     static PhysicsWorld W => Runtime.Current.physics;
 
+    /// <summary>The layer rules new physics worlds start from (none until the game sets its own).</summary>
+    public static PhysicsLayerRules layerRules { get; private set; } = PhysicsLayerRules.None;
+
+    /// <summary>Sets the layer rules of every world made from now on, and of the current engine's world if there is one.</summary>
+    public static void UseLayerRules(PhysicsLayerRules rules)
+    {
+        layerRules = rules;
+        if (Runtime.CurrentOrNone is { } runtime) rules.ApplyTo(runtime.physics);
+    }
+
     public static Vector3 gravity { get => W.gravity; set => W.gravity = value; }
     public static bool queriesHitTriggers { get => W.queriesHitTriggers; set => W.queriesHitTriggers = value; }
     /// <summary>Layers whose static and kinematic colliders are found by queries only (see <see cref="PhysicsWorld.queryOnlyLayers"/>).</summary>

@@ -52,11 +52,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         world.NarrowPhaseFilter = this;
         world.SolverIterations = (8, 4);
         world.SubstepCount = 1;
-        for (int i = 0; i < 32; i++) layerCollides[i] = uint.MaxValue;
-        // Soldiers' hit zones are query targets: they must not shove each other, ragdolls or vehicles.
-        foreach (var (a, b) in new[] { (8, 8), (8, 10), (8, 16), (10, 16), (16, 16), (8, 12), (16, 12) })
-            IgnoreLayerCollision(a, b, true);
         InitQueries();
+        Physics.layerRules.ApplyTo(this);
     }
 
     public Vector3 gravity
@@ -68,6 +65,12 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public int bodyCount => bodies.Count + passiveBodies.Count;
 
     // ---- layers ----
+
+    /// <summary>Every layer collides with every other again.</summary>
+    internal void ResetLayerCollisions()
+    {
+        for (int i = 0; i < 32; i++) layerCollides[i] = uint.MaxValue;
+    }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

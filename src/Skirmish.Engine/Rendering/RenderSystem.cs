@@ -34,19 +34,6 @@ public sealed partial class RenderSystem
     public int drawnFrames { get; private set; }
 
     public IReadOnlyList<Renderer> allRenderers => renderers;
-    public IReadOnlyList<Light> allLights => lights;
-    /// <summary>Enabled cameras in drawing order (depth, then creation), as of the last draw point.</summary>
-    public IReadOnlyList<Camera> camerasInOrder => drawOrder;
-    public static IReadOnlyList<Renderer> VisibleTo(Camera c) => c.visibleRenderers;
-
-    /// <summary>Sets the window size the front end measured.</summary>
-    public void SetScreenSize(int w, int h) { screenWidth = Math.Max(1, w); screenHeight = Math.Max(1, h); }
-    /// <summary>Hands the front end a pending window size request once.</summary>
-    public (int w, int h)? TakeResolutionRequest() { var r = requestedResolution; requestedResolution = null; return r; }
-    public List<(string path, int superSize)> PendingScreenshots => screenshotRequests;
-    public IReadOnlyList<OverlayCommand> OverlayCommands => overlay;
-    public SceneLighting Lighting => lighting;
-    public void SetCurrentCamera(Camera? c) => currentCamera = c;
 
     internal void Register(Renderer r)
     {
@@ -70,7 +57,6 @@ public sealed partial class RenderSystem
     internal void Register(Camera c) { if (c.registryIndex < 0) { c.registryIndex = 0; cameras.Add(c); } }
     internal void Unregister(Camera c) { if (c.registryIndex >= 0) { c.registryIndex = -1; cameras.Remove(c); c.visibleRenderers.Clear(); } }
     readonly List<ParticleSystem> particleSystems = new();
-    public IReadOnlyList<ParticleSystem> allParticleSystems => particleSystems;
     internal void Register(ParticleSystem p) { if (p.registryIndex < 0) { p.registryIndex = 0; particleSystems.Add(p); } }
     internal void Unregister(ParticleSystem p) { if (p.registryIndex >= 0) { p.registryIndex = -1; particleSystems.Remove(p); } }
     internal void Register(Light l) { if (l.registryIndex < 0) { l.registryIndex = 0; lights.Add(l); } }
@@ -90,16 +76,6 @@ public sealed partial class RenderSystem
         n = 0;
         foreach (var c in cameras) if (c.live) r[n++] = c;
         return r;
-    }
-
-    /// <summary>The directional light the front end uses as the sun: the set one, else the brightest.</summary>
-    public Light? Sun()
-    {
-        if (lighting.sun != null && lighting.sun.live && lighting.sun.type == LightType.Directional) return lighting.sun;
-        Light? best = null;
-        foreach (var l in lights)
-            if (l.live && l.type == LightType.Directional && (best == null || l.intensity > best.intensity)) best = l;
-        return best;
     }
 
     internal void Draw()
@@ -165,10 +141,4 @@ public sealed partial class RenderSystem
         overlay.Clear();
         runtime.ForEachLive(static b => b.OnOverlay());
     }
-}
-
-/// <summary>Implemented by the front end to draw a frame (scene, UI and overlay).</summary>
-public interface IRenderBackend
-{
-    void DrawFrame(Runtime runtime);
 }

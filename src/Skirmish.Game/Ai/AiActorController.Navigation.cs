@@ -6,9 +6,9 @@ using Skirmish.Game.Vehicles;
 namespace Skirmish.Game.Ai;
 
 /// <summary>
-/// Paths over the navigation graphs: requesting them, following their waypoints, rerouting round parked
-/// vehicles, keeping a little apart from squad mates, sprinting, and the walking (or swimming) direction
-/// handed to the soldier.
+/// Paths over the navigation graphs: where to ask for them, what a finished leg or path means, keeping a
+/// little apart from squad mates, sprinting, and the walking (or swimming) direction handed to the soldier.
+/// The path itself and the way along it are the <see cref="AiNavigator"/>'s.
 /// </summary>
 public partial class AiActorController
 {
@@ -31,15 +31,21 @@ public partial class AiActorController
     public const float LOCAL_AVOIDANCE_MIN_DISTANCE = 1.5f;
     public const float LOCAL_AVOIDANCE_SPEED = 2.0f;
 
-    const float NEAREST_VEHICLE_START = 9999999f;
-    const float DETOUR_FINAL_STEP = 5f;
-    const float GROUND_BELOW_DISTANCE = 3f;
-    /// <summary>The ground probe of a detour point starts this far above it, so a point lying on the ground still finds it.</summary>
-    const float GROUND_PROBE_LIFT = 0.1f;
-    const float TWO_PI = 2f * MathF.PI;
 
     /// <summary>Frame in which walking last added to the fatigue: the velocity is asked by many (aim leads, sight), walking happens once.</summary>
     int fatigueFrame = -1;
+
+    /// <summary>The path being followed and the way along it.</summary>
+    readonly AiNavigator navigator = new();
+
+    public bool hasPath { get => navigator.hasPath; set => navigator.hasPath = value; }
+    public bool calculatingPath { get => navigator.calculatingPath; set => navigator.calculatingPath = value; }
+    public Seeker pathRequester { get => navigator.requester; set => navigator.requester = value; }
+    public NavPath? path { get => navigator.path; set => navigator.path = value; }
+    public int waypoint { get => navigator.waypoint; set => navigator.waypoint = value; }
+    public Vector3 lastWaypoint { get => navigator.lastWaypoint; set => navigator.lastWaypoint = value; }
+    public Vector3 lastGotoPoint { get => navigator.lastGotoPoint; set => navigator.lastGotoPoint = value; }
+    public List<Vehicle> avoidedVehicles { get => navigator.avoidedVehicles; set => navigator.avoidedVehicles = value; }
 
     // ---- requests ----
 
@@ -56,33 +62,15 @@ public partial class AiActorController
             return;
         }
         if (calculatingPath || actor.IsPassenger()) return;
-        if (hasPath && path != null && path.vectorPath.Count > 0
-            && Vector3.Distance(path.vectorPath[^1], targetPoint) <= MIN_GOTO_DELTA) return;
-
-        calculatingPath = true;
-        lastGotoPoint = targetPoint;
+        if (navigator.EndsWithin(targetPoint, MIN_GOTO_DELTA)) return;
         int mask = !actor.IsDriver() ? GRAPH_MASK_ON_FOOT : aquatic ? GRAPH_MASK_BOAT : GRAPH_MASK_CAR;
-        var start = actor.Position();
-        pathRequester.StartPath(start, targetPoint, mask);
-        AiStats.RecordPathRequest();
-        lastWaypoint = start;
+        navigator.Request(actor.Position(), targetPoint, mask);
     }
 
     /// <summary>The path requester's completion callback (delivered on the game thread between steps).</summary>
     public void OnPathComplete(NavPath p)
     {
-        if (p.error || p.vectorPath.Count == 0)
-        {
-            Log.Write(p.error ? p.errorLog : "Path has no waypoints");
-            AiStats.RecordPathFailure(p.errorLog);
-            calculatingPath = false;
-            return;
-        }
-        hasPath = true;
-        calculatingPath = false;
-        path = p;
-        waypoint = 0;
-        avoidedVehicles.Clear();
+        if (!navigator.Accept(p)) return;
         // On the way to cover the path ends exactly at the cover point.
         if (cover && !inCover) p.vectorPath.Add(cover!.transform.position);
     }
@@ -93,10 +81,7 @@ public partial class AiActorController
     /// </summary>
     public void CancelPath()
     {
-        path = null;
-        hasPath = false;
-        calculatingPath = false;
-        if (pathRequester) pathRequester.CancelCurrentPathRequest();
+        navigator.Cancel();
         moveTimeoutAction.Start();
     }
 
@@ -113,10 +98,10 @@ public partial class AiActorController
     /// <summary>From the bot (or the vehicle it drives) to the current waypoint; completes the waypoint when close.</summary>
     public Vector3 GetWaypointDelta()
     {
-        if (path == null || waypoint < 0 || waypoint >= path.vectorPath.Count) return Vector3.Zero;
+        if (!navigator.HasWaypoint) return Vector3.Zero;
         var vehicle = actor.IsDriver() ? actor.seat!.vehicle : null;
         var from = vehicle ? vehicle!.transform.position : actor.Position();
-        var delta = path.vectorPath[waypoint] - from;
+        var delta = navigator.Waypoint - from;
         float complete = actor.IsSeated()
             ? aquatic ? WAYPOINT_COMPLETE_DISTANCE_VEHICLE_AQUATIC : WAYPOINT_COMPLETE_DISTANCE_VEHICLE
             : actor.IsLowQuality() ? WAYPOINT_COMPLETE_DISTANCE_LQ : WAYPOINT_COMPLETE_DISTANCE;
@@ -126,25 +111,21 @@ public partial class AiActorController
 
     public Vector3 GetWaypointDeltaBlockable() => blockerAhead ? Vector3.Zero : GetWaypointDelta();
 
-    public Vector3 GetUpcomingBetweenWaypointsDelta() => path!.vectorPath[waypoint + 1] - path.vectorPath[waypoint];
+    public Vector3 GetUpcomingBetweenWaypointsDelta() => navigator.UpcomingLegDelta();
 
-    public bool LastWaypoint() => path == null || waypoint + 1 >= path.vectorPath.Count;
+    public bool LastWaypoint() => navigator.OnLastWaypoint();
 
     public void NextWaypoint()
     {
         if (path == null || waypoint >= path.vectorPath.Count) return;
-        lastWaypoint = path.vectorPath[waypoint];
-        if (!LastWaypoint())
+        if (navigator.Advance(out var legStart, out var legEnd))
         {
-            waypoint++;
-            NewWaypoint(lastWaypoint, path.vectorPath[waypoint]);
+            NewWaypoint(legStart, legEnd);
+            return;
         }
-        else
-        {
-            // PathDone still sees the finished path.
-            PathDone();
-            hasPath = false;
-        }
+        // PathDone still sees the finished path.
+        PathDone();
+        hasPath = false;
     }
 
     /// <summary>The end of the path: a path to a cover point puts the bot in cover facing the threat.</summary>
@@ -167,119 +148,18 @@ public partial class AiActorController
         float r = targetVehicle ? targetVehicle!.pathingRadius : 0f;
         var vehicles = ActorManager.instance ? ActorManager.instance!.vehicles : null;
         if (vehicles == null) return;
-
-        Vehicle? nearest = null;
-        float nearestDistance = NEAREST_VEHICLE_START;
-        var position = actor.Position();
-        foreach (var v in vehicles)
-        {
-            if (!v || v == targetVehicle || avoidedVehicles.Contains(v) || !v.ShouldBeAvoided()
-                || !v.CoarseLineOverlap(origin, targetPoint, r)) continue;
-            float d = Vector3.Distance(v.transform.position, position);
-            if (d < nearestDistance)
-            {
-                nearestDistance = d;
-                nearest = v;
-            }
-        }
+        var nearest = navigator.VehicleToAvoid(vehicles, targetVehicle, origin, targetPoint, r, actor.Position());
         if (nearest == null) return;
         AvoidVehicle(nearest, origin, targetPoint, r);
         avoidedVehicles.Add(nearest);
     }
 
-    /// <summary>
-    /// Rewrites the coming waypoints to go round the vehicle's footprint (grown by the pathing radius): round
-    /// the near side when that is clear, else one corner further, else round the far side; else unchanged.
-    /// </summary>
+    /// <summary>Rewrites the coming waypoints to go round the vehicle (see <see cref="AiNavigator.AvoidVehicle"/>).</summary>
     public void AvoidVehicle(Vehicle vehicle, Vector3 origin, Vector3 targetPoint, float pathingRadius)
-    {
-        if (path == null) return;
-        var points = path.vectorPath;
-        int exit = -1;
-        for (int i = waypoint; i < points.Count; i++)
-        {
-            if (!vehicle.IsCoarseOverlapping(points[i], pathingRadius))
-            {
-                exit = i;
-                break;
-            }
-        }
-        if (exit < 0) return;
-
-        var center = vehicle.transform.position;
-        var f = vehicle.transform.forward * (vehicle.avoidanceSize.Y + pathingRadius);
-        var s = vehicle.transform.right * (vehicle.avoidanceSize.X + pathingRadius);
-        Span<Vector3> offsets = stackalloc Vector3[4] { f + s, f - s, -f - s, -f + s };
-
-        float a0 = GroundAngle(origin - center);
-        float u = Turning(GroundAngle(points[exit] - center), a0);
-        bool shortLtNext = u < MathF.PI;
-
-        var near = new List<(float angle, Vector3 position)>(4);
-        var far = new List<(float angle, Vector3 position)>(4);
-        foreach (var o in offsets)
-        {
-            float ci = Turning(GroundAngle(o), a0);
-            ((ci < u) == shortLtNext ? near : far).Add((ci, center + o));
-        }
-        // Both run from the origin towards the exit: the near side the short way, the far side the long way.
-        near.Sort((a, b) => shortLtNext ? a.angle.CompareTo(b.angle) : b.angle.CompareTo(a.angle));
-        far.Sort((a, b) => shortLtNext ? b.angle.CompareTo(a.angle) : a.angle.CompareTo(b.angle));
-
-        var exitPoint = points[exit];
-        var detour = new List<Vector3>(4);
-        foreach (var c in near) detour.Add(c.position);
-        var test = DetourTestPoints(origin, detour, exitPoint);
-        bool clear = RayPathClear(test, Layers.MASK_LEVEL);
-        if (!clear && far.Count > 0)
-        {
-            // One corner further round: the far corner next to the exit.
-            detour.Add(far[^1].position);
-            test.Insert(test.Count - 1, far[^1].position);
-            clear = RayPathClear(test, Layers.MASK_LEVEL);
-        }
-        if (!clear)
-        {
-            detour.Clear();
-            foreach (var c in far) detour.Add(c.position);
-            clear = RayPathClear(DetourTestPoints(origin, detour, exitPoint), Layers.MASK_LEVEL);
-        }
-        if (!clear) return;
-
-        points.RemoveRange(waypoint, exit - waypoint);
-        points.InsertRange(waypoint, detour);
-    }
-
-    /// <summary>The origin, the detour corners and a step of at most 5 m from the last of them towards the exit waypoint.</summary>
-    static List<Vector3> DetourTestPoints(Vector3 origin, List<Vector3> detour, Vector3 exitPoint)
-    {
-        var test = new List<Vector3>(detour.Count + 2) { origin };
-        test.AddRange(detour);
-        var last = test[^1];
-        test.Add(last + Vector3.ClampMagnitude(exitPoint - last, DETOUR_FINAL_STEP));
-        return test;
-    }
-
-    static float GroundAngle(Vector3 v) => MathF.Atan2(v.Z, v.X);
-
-    /// <summary>The turn from angle a0 to angle a, in [0, 2π).</summary>
-    static float Turning(float a, float a0)
-    {
-        float t = a - a0;
-        if (t < 0f) t += TWO_PI;
-        return t;
-    }
+        => navigator.AvoidVehicle(vehicle, origin, targetPoint, pathingRadius);
 
     /// <summary>Every leg free of the mask, and ground of the mask within 3 m below every point but the last.</summary>
-    public bool RayPathClear(List<Vector3> points, int mask)
-    {
-        for (int i = 0; i + 1 < points.Count; i++)
-            if (Physics.Linecast(points[i], points[i + 1], mask)) return false;
-        for (int i = 0; i + 1 < points.Count; i++)
-            if (!Physics.Raycast(points[i] + Vector3.up * GROUND_PROBE_LIFT, Vector3.down, GROUND_BELOW_DISTANCE + GROUND_PROBE_LIFT, mask))
-                return false;
-        return true;
-    }
+    public bool RayPathClear(List<Vector3> points, int mask) => AiNavigator.RayPathClear(points, mask);
 
     // ---- walking ----
 

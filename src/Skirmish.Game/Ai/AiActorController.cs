@@ -119,11 +119,6 @@ public partial class AiActorController : ActorController
     public Quaternion facingDirection = Quaternion.Identity;
     public Quaternion targetFacingDirection = Quaternion.Identity;
     public Actor? target;
-    public bool hasPath;
-    public bool calculatingPath;
-    public Seeker pathRequester = null!;
-    public NavPath? path;
-    public int waypoint;
     public bool skipNextScan;
     public CornerRounding cornerSmoother = null!;
     public RouteVariation routeVariation = null!;
@@ -143,7 +138,6 @@ public partial class AiActorController : ActorController
     public bool waitForPlayer;
     public int recentAntiStuckEvents;
     public bool canTurnCarTowardsWaypoint = true;
-    public List<Vehicle> avoidedVehicles = new();
     public bool aquatic;
     public bool flying;
     public bool hasFlightTarget;
@@ -159,8 +153,6 @@ public partial class AiActorController : ActorController
     public Action moveTimeoutAction = new(3f);
     public float smoothNoisePhase;
     public Squad? squad;
-    public Vector3 lastWaypoint;
-    public Vector3 lastGotoPoint;
     public bool blockerAhead;
     public Vector3 blockerPosition;
 

@@ -1,3 +1,4 @@
+using Skirmish.Game.Soldiers;
 using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Battle;
@@ -7,9 +8,10 @@ public partial class ActorManager
     /// <summary>
     /// Damages and pushes every soldier within the balance range of <paramref name="point"/> and damages every
     /// vehicle within the damage range, with the configuration's fall-off curves. Dead soldiers are only
-    /// pushed. Explosions never pierce. True when a living soldier or a vehicle was damaged.
+    /// pushed. Explosions never pierce. True when a living soldier or a vehicle was damaged. The source is
+    /// who the damaged soldiers learn dealt it.
     /// </summary>
-    public static bool Explode(Vector3 point, ExplodingProjectile.ExplosionConfiguration configuration)
+    public static bool Explode(Vector3 point, ExplodingProjectile.ExplosionConfiguration configuration, DamageSource source = default)
     {
         WeaponStats.explosions++;
         bool result = false;
@@ -27,7 +29,7 @@ public partial class ActorManager
                 actor.ApplyRigidbodyForce(push);
                 continue;
             }
-            actor.Damage(configuration.damage * fd, configuration.balanceDamage * fb, false, center, direction, push);
+            actor.Damage(source, configuration.damage * fd, configuration.balanceDamage * fb, false, center, direction, push);
             result = true;
         }
 

@@ -19,6 +19,8 @@ public partial class ActorManager : Behaviour
     public const float MIN_DEAD_TIME = 6.0f;
     public const float AI_MAX_FIRST_SPAWN_TIME = 10.0f;
     const float FIRST_WAVE_DELAY = 1f;
+    /// <summary>The shortest time between spawn waves.</summary>
+    public const float MIN_SPAWN_TIME = 0.1f;
 
     /// <summary>Best distance a closest-point search starts from.</summary>
     const float CLOSEST_SEARCH_START = 9999999f;
@@ -43,38 +45,35 @@ public partial class ActorManager : Behaviour
     Dictionary<int, List<Actor>> aliveActors = NewAliveMap();
     float firstWaveTime = FIRST_WAVE_DELAY;
 
-    // The scene-loaded notice of a level reaches every listener; when the match of that very load has
-    // already been started (the game manager may hear the notice first), it must not be torn down again.
-    int startedFrame = -1;
-    Scene startedScene;
-
     static Dictionary<int, List<Actor>> NewAliveMap() => new() { [0] = new List<Actor>(), [1] = new List<Actor>() };
 
     public override void Awake()
     {
         instance = this;
         AiActorController.SetupParameters();
-        SceneManager.sceneLoaded += OnLevelLoaded;
-        spawnTime = Mathf.Max(0.1f, spawnTime);
+        MatchStats.Listen();
+        SceneManager.sceneUnloaded += OnLevelUnloaded;
+        spawnTime = Mathf.Max(MIN_SPAWN_TIME, spawnTime);
     }
 
     public override void OnDestroy()
     {
-        SceneManager.sceneLoaded -= OnLevelLoaded;
+        SceneManager.sceneUnloaded -= OnLevelUnloaded;
         if (instance == this) instance = null;
     }
 
-    void OnLevelLoaded(Scene scene)
+    /// <summary>
+    /// A load ends the old level's match: no wave of it runs on. This is heard while the old level goes,
+    /// before the new level is built, so a match that the new level starts is never torn down.
+    /// </summary>
+    void OnLevelUnloaded(Scene old)
     {
-        if (startedFrame == Time.frameCount && startedScene == scene) return;
         actors = null;
         CancelInvoke("SpawnWave");
     }
 
     public void StartGame()
     {
-        startedFrame = Time.frameCount;
-        startedScene = SceneManager.GetActiveScene();
         actors = new List<Actor>();
         spawnPoints = FindObjectsOfType<SpawnPoint>().ToArray();
         vehicles = new List<Vehicle>();

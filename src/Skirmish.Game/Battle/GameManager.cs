@@ -6,12 +6,13 @@ namespace Skirmish.Game.Battle;
 
 /// <summary>
 /// Lives for the whole run: holds the match settings the main menu chooses and starts a match whenever a
-/// battle level (build index 2 or more) has finished loading.
+/// battle level (a scene of the kind <see cref="BATTLE_SCENE"/>) has finished loading.
 /// </summary>
 public class GameManager : Behaviour
 {
     public const int MENU_LEVEL_INDEX = 1;
-    const int FIRST_BATTLE_LEVEL_INDEX = MENU_LEVEL_INDEX + 1;
+    /// <summary>The kind of scene, in the build list, that is a battle level.</summary>
+    public const string BATTLE_SCENE = "battle";
     const float LOADOUT_DELAY = 1f;
     /// <summary>The player's soldier waits high above the level until it first spawns.</summary>
     static readonly Vector3 PLAYER_WAITING_POSITION = new(0f, 1000f, 0f);
@@ -31,6 +32,19 @@ public class GameManager : Behaviour
     public Template? spectatorCameraTemplate;
     float gameStartTime;
 
+    /// <summary>
+    /// The settings the next battle levels start with, chosen by the main menu or the command line; none
+    /// keeps the values the managers were built with (a level opened on its own).
+    /// </summary>
+    public static MatchSettings? matchSettings;
+
+    /// <summary>The main menu's one call: play a match with these settings (its level loads at the end of the frame).</summary>
+    public static void StartMatch(MatchSettings settings)
+    {
+        matchSettings = settings;
+        SceneManager.LoadScene(settings.level);
+    }
+
     public override void Awake()
     {
         instance = this;
@@ -48,11 +62,12 @@ public class GameManager : Behaviour
     {
         // Only the live instance starts matches: a second manager made by mistake must not start another.
         if (instance != this) return;
-        if (level.buildIndex < FIRST_BATTLE_LEVEL_INDEX)
+        if (level.kind != BATTLE_SCENE)
         {
             ingame = false;
             return;
         }
+        matchSettings?.ApplyTo(this, ActorManager.instance);
         StartGame();
     }
 
@@ -66,6 +81,7 @@ public class GameManager : Behaviour
         if (DecalManager.instance) DecalManager.instance!.StartGame();
         gameStartTime = Time.time;
         Invoke("OpenPlayerLoadout", LOADOUT_DELAY);
+        MatchEvents.RaiseMatchStarted();
     }
 
     /// <summary>

@@ -17,8 +17,18 @@ public static class MatchStats
     /// <summary>Seconds since the match started: the game manager's count, or since the registry's start.</summary>
     public static float ElapsedGameTime() => GameManager.instance ? GameManager.instance!.ElapsedGameTime() : Time.time - startTime;
 
+    /// <summary>Counts the deaths the match tells of (once, however often it is called).</summary>
+    public static void Listen()
+    {
+        MatchEvents.SoldierKilled -= OnKill;
+        MatchEvents.SoldierKilled += OnKill;
+    }
+
+    static void OnKill(MatchEvents.Kill kill) => RecordDeath(kill.victim.team);
+
     public static void Reset()
     {
+        Listen();
         startTime = Time.time;
         Array.Clear(bots);
         Array.Clear(spawns);

@@ -1,3 +1,4 @@
+using Skirmish.Game.Common;
 namespace Skirmish.Game.Player;
 
 /// <summary>
@@ -7,7 +8,7 @@ namespace Skirmish.Game.Player;
 /// </summary>
 public sealed class FirstPersonController : Behaviour
 {
-    public const int HIT_LAYER_MASK = -1793;
+    public const int HIT_LAYER_MASK = Layers.MASK_PLAYER_GROUND;
 
     public static float touchMoveHorizontal;
     public static float touchMoveVertical;

@@ -20,7 +20,7 @@ public sealed class FpsActorController : ActorController
 {
     public const float BASE_SENSITIVITY = 4f;
     public const float DEATH_TO_LOADOUT_TIME = 2f;
-    public const int USE_LAYER_MASK = 2048;
+    public const int USE_LAYER_MASK = Layers.MASK_SEAT_TRIGGER;
     public const float MAX_USE_DISTANCE = 3f;
     public const float SEAT_CAMERA_OFFSET_UP = 0.85f;
     public const float SEAT_CAMERA_OFFSET_FORWARD = 0.2f;
@@ -35,8 +35,8 @@ public sealed class FpsActorController : ActorController
     public const float STAND_HEIGHT = 1.8f;
     public const float UNCROUCH_SPHERECAST_RADIUS = 0.3f;
     public const float UNCROUCH_SPHERECAST_DISTANCE = 2.1f;
-    public const int UNCROUCH_SPHERECAST_MASK = 4097;
-    public const int CAMERA_LAYER_MASK = 4097;
+    public const int UNCROUCH_SPHERECAST_MASK = Layers.MASK_LEVEL_AND_VEHICLES;
+    public const int CAMERA_LAYER_MASK = Layers.MASK_LEVEL_AND_VEHICLES;
 
     const float THIRD_PERSON_DISTANCE = 3f;
     const float THIRD_PERSON_RADIUS = 0.3f;
@@ -105,6 +105,9 @@ public sealed class FpsActorController : ActorController
         defaultMix ??= mixer.FindSnapshot("default");
         deafMix ??= mixer.FindSnapshot("deaf");
         ForceEndCrouch();
+        // Static, once for the process: the event never holds a controller of a finished match alive.
+        MatchEvents.BulletPassedPlayer -= OnBulletPassed;
+        MatchEvents.BulletPassedPlayer += OnBulletPassed;
     }
 
     public override void Start()
@@ -126,6 +129,13 @@ public sealed class FpsActorController : ActorController
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>A bullet that passes by sounds up to a tenth lower than its pitch; one striking near sounds at it.</summary>
+    static void OnBulletPassed(MatchEvents.BulletFlyby flyby)
+    {
+        if (!instance) return;
+        instance!.BulletFlyby(flyby.point, flyby.passing ? Random.Range(0.9f * flyby.pitch, flyby.pitch) : flyby.pitch);
     }
 
     // ================= per frame =================
@@ -174,7 +184,7 @@ public sealed class FpsActorController : ActorController
         if (inputEnabled)
         {
             for (int i = 0; i < 5; i++)
-                if (Input.GetKeyDown((i + 1).ToString())) actor.SwitchWeapon(i);
+                if (KeyBindings.GetDown(KeyBindings.Slot(i + 1))) actor.SwitchWeapon(i);
             for (int i = 0; i < 8; i++)
                 if (Input.GetKeyDown("f" + (i + 1))) actor.SwitchSeat(i);
             float wheel = Input.GetAxis("Mouse ScrollWheel");

@@ -42,7 +42,7 @@ public sealed class PlayerFpParent : Behaviour
     public const float WALK_OFFSET_MAGNITUDE_CHANGE_SPEED = 0.06f;
 
     /// <summary>Head collision when leaning: level geometry only.</summary>
-    const int LEAN_MASK = 1;
+    const int LEAN_MASK = Layers.MASK_LEVEL;
 
     public static PlayerFpParent? instance;
 

@@ -1,5 +1,5 @@
+using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
-using Skirmish.Game.Ui;
 using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 using Action = Skirmish.Game.Common.Action;
@@ -140,7 +140,7 @@ public partial class Actor
         if (lqUpdate) weapon.Hide();
         if (!aiControlled)
         {
-            if (IngameUi.instance) IngameUi.instance!.SetWeapon(weapon);
+            MatchEvents.RaisePlayerWeaponChanged(weapon);
             UpdateAmmoUi();
         }
     }
@@ -280,8 +280,8 @@ public partial class Actor
 
     public void UpdateAmmoUi()
     {
-        if (!activeWeapon || !IngameUi.instance) return;
-        IngameUi.instance!.SetAmmoText(activeWeapon!.ammo, activeWeapon.GetSpareAmmo());
+        if (!activeWeapon) return;
+        MatchEvents.RaisePlayerAmmoChanged(activeWeapon!.ammo, activeWeapon.GetSpareAmmo());
     }
 
     /// <summary>One use of an ammunition crate: each slot gains its resupply number, up to its full spare count.</summary>
@@ -302,7 +302,7 @@ public partial class Actor
         }
         if (!changed) return;
         AmmoChanged();
-        if (!aiControlled && IngameUi.instance) IngameUi.instance!.Resupply();
+        if (!aiControlled) MatchEvents.RaisePlayerResupplied();
     }
 
     /// <summary>One use of a medical crate: 30 health, up to 100. True when health rose.</summary>
@@ -315,7 +315,7 @@ public partial class Actor
         if (rose && !aiControlled)
         {
             UpdateHealthUi();
-            if (IngameUi.instance) IngameUi.instance!.Heal();
+            MatchEvents.RaisePlayerHealed();
         }
         return rose;
     }

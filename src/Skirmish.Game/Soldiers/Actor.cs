@@ -35,7 +35,7 @@ public partial class Actor : Hurtable
     public const int RAGDOLL_ANIMATION_LAYER = 3;
     public const float SWIM_SPEED = 30.0f;
 
-    const float FULL_HEALTH = 100f;
+    public const float FULL_HEALTH = 100f;
     const float FULL_BALANCE = 100f;
     const float LOWEST_BALANCE = -100f;
     const float GROUND_PROBE_LENGTH = 15f;
@@ -49,7 +49,7 @@ public partial class Actor : Hurtable
     const float BLOOD_MAX_SPEED = 5f;
     const float KNOCK_OVER_LIFT = 100f;
     const float HURT_SIDE_RANGE = 2f;
-    const float VIGNETTE_DURATION = 6f;
+    public const float VIGNETTE_DURATION = 6f;
     const float WATER_PROBE_HEIGHT = 0.5f;
     /// <summary>Centre of the body above its feet when the skeleton has no spine bone to ask.</summary>
     const float CENTER_HEIGHT_FALLBACK = 1f;
@@ -170,11 +170,7 @@ public partial class Actor : Hurtable
         needsResupply = false;
         SetBool("dead", false);
         SetBool("seated", false);
-        if (IsPlayer && IngameUi.instance)
-        {
-            IngameUi.instance!.Show();
-            IngameUi.instance.SetHealth(Mathf.Max(0f, health));
-        }
+        if (IsPlayer) MatchEvents.RaisePlayerSpawned(this);
         ActorManager.SetAlive(this);
         MatchStats.RecordSpawn(team);
     }
@@ -504,11 +500,7 @@ public partial class Actor : Hurtable
         else if (balance < 0f) KnockOver(Vector3.up * KNOCK_OVER_LIFT + impactForce);
         else Hurt(Random.Range(-HURT_SIDE_RANGE, HURT_SIDE_RANGE));
 
-        if (IsPlayer && IngameUi.instance)
-        {
-            IngameUi.instance!.SetHealth(Mathf.Max(0f, health));
-            IngameUi.instance.ShowVignette(Mathf.Clamp(1.3f - health / FULL_HEALTH, 0f, 1f), VIGNETTE_DURATION);
-        }
+        if (IsPlayer) MatchEvents.RaisePlayerDamaged(new MatchEvents.PlayerDamage(healthDamage, balanceDamage, point, direction, health));
         return true;
     }
 
@@ -540,11 +532,12 @@ public partial class Actor : Hurtable
         }
         ApplyRigidbodyForce(impactForce);
         dead = true;
-        if (IsPlayer && IngameUi.instance) IngameUi.instance!.Hide();
         ActorManager.SetDead(this);
         PathfindingManager.RegisterDeath(diedAt);
+        var source = damageSource;
+        // Told before the score, so that whoever hears of a win already counts this death.
+        MatchEvents.RaiseSoldierKilled(new MatchEvents.Kill(this, source.attacker, source.weapon, source.byVehicle));
         ScoreUi.AddScore(team == Team.RED ? 1 : 0, team == Team.BLUE ? 1 : 0);
-        MatchStats.RecordDeath(team);
     }
 
     // ---- queries ----
@@ -589,10 +582,7 @@ public partial class Actor : Hurtable
         if (skinnedRendererRagdoll && skinnedRendererRagdoll!.material is { } ragdollBody) ragdollBody.color = color;
     }
 
-    public void UpdateHealthUi()
-    {
-        if (IngameUi.instance) IngameUi.instance!.SetHealth(health);
-    }
+    public void UpdateHealthUi() => MatchEvents.RaisePlayerHealthChanged(health);
 
     // ---- physics step: swimming and floating as a ragdoll ----
 

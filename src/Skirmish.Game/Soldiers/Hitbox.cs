@@ -1,4 +1,5 @@
 using Skirmish.Game.Common;
+using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 
 namespace Skirmish.Game.Soldiers;
@@ -25,13 +26,14 @@ public class Hitbox : Behaviour
         if (!parent) return false;
         var forward = projectile.transform.forward;
         var config = projectile.configuration;
-        return parent!.Damage(projectile.Damage() * multiplier, projectile.BalanceDamage(), config.piercing, position, forward, forward * config.impactForce);
+        return parent!.Damage(projectile.DamageSource(), projectile.Damage() * multiplier, projectile.BalanceDamage(), config.piercing, position, forward, forward * config.impactForce);
     }
 
     public bool RigidbodyHit(Rigidbody body, Vector3 position)
     {
         if (!parent) return false;
         var v = body.velocity;
-        return parent!.Damage(RAM_HEALTH_DAMAGE, RAM_BALANCE_DAMAGE, false, position, v.normalized, v * body.mass * RIGIDBODY_HIT_FORCE);
+        var source = new DamageSource(null, null, body.GetComponentInParent<Vehicle>());
+        return parent!.Damage(source, RAM_HEALTH_DAMAGE, RAM_BALANCE_DAMAGE, false, position, v.normalized, v * body.mass * RIGIDBODY_HIT_FORCE);
     }
 }

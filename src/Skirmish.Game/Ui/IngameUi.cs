@@ -14,7 +14,7 @@ namespace Skirmish.Game.Ui;
 /// damage vignette and direction, pop-ups after healing and resupply, the vehicle bar, the flag
 /// indicator, and which touch panel is up (on foot, or by the kind of seat). One per match.
 /// </summary>
-public class IngameUi : Behaviour
+public partial class IngameUi : Behaviour
 {
     const float POPUP_RISE = 30f;
     const float VEHICLE_BAR_SEGMENTS = 6f;
@@ -76,6 +76,7 @@ public class IngameUi : Behaviour
         foreach (var panel in new[] { walkingPanel, drivingPanel, joyPanel })
             if (panel) touchPanels.Add(panel!.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>());
         Hide();
+        ListenToMatch();
     }
 
     public override void OnDestroy()
@@ -244,7 +245,7 @@ public class IngameUi : Behaviour
         var player = PlayerActor();
         if (player) SetCrosshair(!player!.aiming);
 
-        if (Input.GetKeyDown("end") && canvas) canvas!.enabled = !canvas.enabled;
+        if (KeyBindings.GetDown(KeyBindings.HUD) && canvas) canvas!.enabled = !canvas.enabled;
 
         var seat = player && player!.IsSeated() ? player.seat : null;
         if (seat && seat!.vehicle) SetVehicleBarAmount(seat.vehicle!.GetHealthRatio());

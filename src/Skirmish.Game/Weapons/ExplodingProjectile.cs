@@ -1,6 +1,5 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
-using Skirmish.Game.Ui;
 using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Weapons;
@@ -61,14 +60,14 @@ public class ExplodingProjectile : Projectile
             }
         }
         bool damaged = Explode(hitInfo.point, hitInfo.normal);
-        if ((livingVehicleHit || damaged) && IsPlayer(source)) IngameUi.Hit();
+        if ((livingVehicleHit || damaged) && IsPlayer(source)) MatchEvents.RaisePlayerHit();
         return true;
     }
 
     // ---- 9. ----
     public virtual bool Explode(Vector3 position, Vector3 up)
     {
-        bool result = ActorManager.Explode(position, explosionConfiguration);
+        bool result = ActorManager.Explode(position, explosionConfiguration, DamageSource());
         if (up.LengthSquared() > 1e-8f) transform.rotation = Quat.LookRotation(up, Math.Abs(up.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         enabled = false;
         foreach (var r in renderers) if (r) r.enabled = false;

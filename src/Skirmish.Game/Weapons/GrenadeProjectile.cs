@@ -1,6 +1,5 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
-using Skirmish.Game.Ui;
 
 namespace Skirmish.Game.Weapons;
 
@@ -10,7 +9,7 @@ namespace Skirmish.Game.Weapons;
 /// </summary>
 public class GrenadeProjectile : Projectile
 {
-    public const int LAYER_MASK = 4097;
+    public const int LAYER_MASK = Layers.MASK_LEVEL_AND_VEHICLES;
     public const float CLEANUP_TIME = 10f;
     public const float ROTATION_SPEED_MAGNITUDE = 400f;
 
@@ -57,7 +56,7 @@ public class GrenadeProjectile : Projectile
     // ---- 8. ----
     public virtual void Explode()
     {
-        if (ActorManager.Explode(transform.position, explosionConfiguration) && IsPlayer(source)) IngameUi.Hit();
+        if (ActorManager.Explode(transform.position, explosionConfiguration, DamageSource()) && IsPlayer(source)) MatchEvents.RaisePlayerHit();
         transform.rotation = Quat.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         if (Physics.Raycast(transform.position, -Vector3.UnitY, out var ground, 1f, Layers.MASK_LEVEL, QueryTriggerInteraction.Ignore))
             DecalManager.AddDecal(ground.point, ground.normal, Random.Range(1f, 2f), DecalManager.DecalType.Impact);

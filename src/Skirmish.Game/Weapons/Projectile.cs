@@ -1,8 +1,6 @@
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
-using Skirmish.Game.Player;
 using Skirmish.Game.Soldiers;
-using Skirmish.Game.Ui;
 
 namespace Skirmish.Game.Weapons;
 
@@ -33,9 +31,9 @@ public class Projectile : Behaviour
     }
 
     public const float PASS_PLAYER_MAX_SOUND_DISTANCE = 15f;
-    public const int LEVEL_LAYER = 0;
-    public const int RAGDOLL_LAYER = 10;
-    public const int HIT_MASK = -2049;
+    public const int LEVEL_LAYER = Layers.LEVEL;
+    public const int RAGDOLL_LAYER = Layers.RAGDOLL;
+    public const int HIT_MASK = Layers.MASK_BULLET;
     public const float PIERCING_RANGE = 2f;
     /// <summary>A bullet that meets its shooter's own hit zone is set this far past it before it ends.</summary>
     const float OWN_HITBOX_SKIP = 0.2f;
@@ -44,6 +42,8 @@ public class Projectile : Behaviour
     public Vector3 velocity;
     public float expireTime;
     public Actor? source;
+    /// <summary>The name of the weapon that fired it (none for projectiles made otherwise).</summary>
+    public string? weaponName;
     public bool travellingTowardsPlayer;
     public float travelDistance;
 
@@ -85,8 +85,8 @@ public class Projectile : Behaviour
         if (travellingTowardsPlayer && !approaching)
         {
             var closest = ClosestPointOnSegment(stepStart, stepEnd, p);
-            if (Vector3.Distance(closest, p) < PASS_PLAYER_MAX_SOUND_DISTANCE && FpsActorController.instance)
-                FpsActorController.instance!.BulletFlyby(closest, Random.Range(0.9f * configuration.flybyPitch, configuration.flybyPitch));
+            if (Vector3.Distance(closest, p) < PASS_PLAYER_MAX_SOUND_DISTANCE)
+                MatchEvents.RaiseBulletPassedPlayer(new MatchEvents.BulletFlyby(closest, configuration.flybyPitch, passing: true));
         }
         travellingTowardsPlayer = approaching;
     }
@@ -146,7 +146,7 @@ public class Projectile : Behaviour
                 else if (hitbox.ProjectileHit(this, hitInfo.point))
                 {
                     WeaponStats.projectileHits++;
-                    if (IsPlayer(source)) IngameUi.Hit();
+                    if (IsPlayer(source)) MatchEvents.RaisePlayerHit();
                 }
             }
         }
@@ -157,8 +157,8 @@ public class Projectile : Behaviour
         if (configuration.makesFlybySound && travellingTowardsPlayer)
         {
             var player = PlayerActor();
-            if (player != null && Vector3.Distance(hitInfo.point, player.Position()) < PASS_PLAYER_MAX_SOUND_DISTANCE && FpsActorController.instance)
-                FpsActorController.instance!.BulletFlyby(hitInfo.point, configuration.flybyPitch);
+            if (player != null && Vector3.Distance(hitInfo.point, player.Position()) < PASS_PLAYER_MAX_SOUND_DISTANCE)
+                MatchEvents.RaiseBulletPassedPlayer(new MatchEvents.BulletFlyby(hitInfo.point, configuration.flybyPitch, passing: false));
         }
 
         Destroy(gameObject);
@@ -177,6 +177,9 @@ public class Projectile : Behaviour
     public virtual float BalanceDamage() => DropOff() * configuration.balanceDamage;
 
     float DropOff() => configuration.damageDropOff.Evaluate(travelDistance / configuration.dropoffEnd);
+
+    /// <summary>Its shooter and weapon, as the soldiers it damages know them; from a vehicle when the shooter sits in one.</summary>
+    public DamageSource DamageSource() => new(source, weaponName, source && source!.IsSeated() && source.seat!.vehicle);
 
     /// <summary>The one soldier the AI does not steer.</summary>
     protected static bool IsPlayer(Actor? actor) => actor && !actor!.aiControlled;

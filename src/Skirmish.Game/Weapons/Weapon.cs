@@ -234,7 +234,11 @@ public class Weapon : Behaviour
         var rotation = Quat.LookRotation(aim, Vector3.UnitY);
         var go = Instantiate(configuration.projectileTemplate, configuration.muzzle.position, rotation);
         var projectile = go.GetComponent<Projectile>();
-        if (projectile != null) projectile.source = user;
+        if (projectile != null)
+        {
+            projectile.source = user;
+            projectile.weaponName = name;
+        }
         return projectile;
     }
 

@@ -29,10 +29,16 @@ public class DetailObjectQuality : Behaviour
         ApplyQuality();
     }
 
+    public override void OnEnable() => OptionsUi.applied += Applied;
+    public override void OnDisable() => OptionsUi.applied -= Applied;
+
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>The options screen tells when options take effect.</summary>
+    void Applied(OptionsUi.Options _) => ApplyQuality();
 
     /// <summary>Applies the stored vegetation options (the options screen calls this when they change).</summary>
     public void ApplyQuality()

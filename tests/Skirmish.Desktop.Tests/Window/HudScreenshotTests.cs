@@ -1,4 +1,4 @@
-using Skirmish.Content.Hud;
+using Skirmish.Content.Samples;
 using Xunit.Abstractions;
 
 namespace Skirmish.Desktop.Tests.Window;

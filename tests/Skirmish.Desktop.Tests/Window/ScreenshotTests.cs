@@ -11,7 +11,7 @@ public class ScreenshotTests
     readonly ITestOutputHelper output;
     public ScreenshotTests(ITestOutputHelper output) { this.output = output; }
 
-    // The test scene's camera and colours (src/Skirmish.Content/TestScene.cs).
+    // The test scene's camera and colours (src/Skirmish.Content/Samples/TestScene.cs).
     static readonly Vector3 CAMERA_POSITION = new(0f, 3f, -6f);
     static readonly Vector3 CAMERA_EULER = new(12f, 0f, 0f);
     static readonly Vector3 FOG = new(0.80f, 0.62f, 0.45f);

@@ -82,6 +82,9 @@ public class NoticeJointTests
     public void Layer_collision_matrix_and_ignored_pairs_let_bodies_pass()
     {
         var host = new HeadlessHost();
+        // The engine has no layers of its own: the caller's matrix decides.
+        Assert.False(Skirmish.Engine.Physics.GetIgnoreLayerCollision(8, 10));
+        Skirmish.Engine.Physics.IgnoreLayerCollision(8, 10);
         var floorA = Fx.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), layer: 8);
         Fx.Box(new Vector3(10, -0.5f, 0), new Vector3(4, 1, 4), layer: 0);
         var a = Fx.Sphere(new Vector3(0, 2, 0), 0.5f, layer: 10, body: true);

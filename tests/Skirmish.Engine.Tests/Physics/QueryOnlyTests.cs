@@ -5,6 +5,17 @@ using P = Skirmish.Engine.Physics;
 /// <summary>Colliders kept out of the simulation (hit zones on bones) and found by queries only.</summary>
 public class QueryOnlyTests
 {
+    /// <summary>Hit zones of standing and seated soldiers, which the game keeps out of the simulation.</summary>
+    const int HIT_ZONE_LAYERS = (1 << 8) | (1 << 16);
+
+    /// <summary>An engine whose world keeps the hit-zone layers query-only, as the game's rules do.</summary>
+    static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        P.queryOnlyLayers = HIT_ZONE_LAYERS;
+        return host;
+    }
+
     /// <summary>A soldier-like rig: a root, a bone under it, and on the bone a kinematic body with a box zone on layer 8.</summary>
     static (GameObject root, Transform bone, BoxCollider zone) Rig(Vector3 at, int layer = 8)
     {
@@ -24,7 +35,7 @@ public class QueryOnlyTests
     [Fact]
     public void A_hit_zone_is_found_by_every_query_where_its_bone_has_moved()
     {
-        var host = new HeadlessHost();
+        var host = Host();
         var (root, bone, zone) = Rig(new Vector3(0, 0, 5));
         host.Step(1);
         Assert.True(zone.queryOnly);
@@ -73,10 +84,10 @@ public class QueryOnlyTests
     [InlineData(16, true, true)]     // seated hit zones likewise
     [InlineData(3, false, false)]    // another layer: a solid kinematic box holds the ball
     [InlineData(8, false, false)]    // with the query-only layers cleared, the hit zone is solid again
-    public void Query_only_colliders_take_no_part_in_contacts(int layer, bool defaultLayers, bool fallsThrough)
+    public void Query_only_colliders_take_no_part_in_contacts(int layer, bool hitZoneRules, bool fallsThrough)
     {
-        var host = new HeadlessHost();
-        if (!defaultLayers) P.queryOnlyLayers = 0;
+        var host = Host();
+        if (!hitZoneRules) P.queryOnlyLayers = 0;
         var (_, _, zone) = Rig(new Vector3(0, -1.2f, 0), layer);
         zone.size = new Vector3(4, 0.4f, 4);
         var ball = Fx.Sphere(new Vector3(0, 1, 0), 0.25f, layer: 0, body: true);
@@ -91,7 +102,7 @@ public class QueryOnlyTests
     [Fact]
     public void Layer_and_kinematic_changes_move_a_collider_in_and_out_of_the_simulation()
     {
-        var host = new HeadlessHost();
+        var host = Host();
         var (_, bone, zone) = Rig(new Vector3(0, 0, 5));
         host.Step(1);
         Assert.True(zone.queryOnly);
@@ -121,7 +132,7 @@ public class QueryOnlyTests
     public void Many_moving_zones_are_found_as_a_test_of_each_collider_finds_them()
     {
         // the tree is refitted and rebuilt as the zones wander: the nearest hit must match testing them all
-        var host = new HeadlessHost();
+        var host = Host();
         var r = new System.Random(3);
         var zones = new List<Collider>();
         for (int i = 0; i < 300; i++)
@@ -166,7 +177,7 @@ public class QueryOnlyTests
     [Fact]
     public void A_kinematic_body_with_only_query_only_colliders_follows_its_transform_and_moves()
     {
-        var host = new HeadlessHost();
+        var host = Host();
         var (root, bone, _) = Rig(new Vector3(0, 0, 5));
         var rb = bone.GetComponent<Rigidbody>()!;
         host.Step(1);

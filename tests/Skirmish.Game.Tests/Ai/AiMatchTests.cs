@@ -1,4 +1,5 @@
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
 
@@ -15,7 +16,7 @@ public class AiMatchTests
     [InlineData("dustbowl")]
     public void Squads_take_points_and_fight_over_them(string level)
     {
-        using var match = HeadlessMatch.Start(level, 1, new StartOptions(botsPerTeam: 16));
+        using var match = HeadlessGame.Start(level, 1, StartOptions.WithBots(16));
         match.RunUntil(180);
         var r = match.Report();
 

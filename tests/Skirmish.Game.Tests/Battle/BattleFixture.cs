@@ -45,7 +45,8 @@ public class BattleFixture : IDisposable
         ScoreUi.instance = null;
         WaterLevel.height = 0f;
         MatchStats.Reset();
-        Skirmish.Content.GameContent.startOptions = new Skirmish.Content.StartOptions();
+        Skirmish.Content.GameContent.startOptions = new Skirmish.Content.Runs.StartOptions();
+        GameManager.matchSettings = null;
     }
 
     public float Now => Time.time;
@@ -127,6 +128,24 @@ public class BattleFixture : IDisposable
     }
 
     public static ScriptedController Controller(Actor a) => (ScriptedController)a.controller;
+
+    /// <summary>
+    /// "_Managers" as a level opened on its own loads it: a game manager (set up further by the caller, if it
+    /// likes) and an actor registry, in that order, that makes three blue bots of the template, with waves every 2 s.
+    /// </summary>
+    public static Template ManagersTemplate(Template bot, System.Action? made = null, System.Action<GameManager>? setUp = null) => new(LevelTester.MANAGERS_TEMPLATE, () =>
+    {
+        made?.Invoke();
+        var go = new GameObject("Managers");
+        var game = go.AddComponent<GameManager>();
+        setUp?.Invoke(game);
+        var registry = go.AddComponent<ActorManager>();
+        registry.actorTemplate = bot;
+        registry.team0Bots = 3;
+        registry.team1Bots = 0;
+        registry.spawnTime = 2f;
+        return go;
+    });
 
     /// <summary>A bot template whose controller asks for the given point (or none).</summary>
     public static Template BotTemplate(Func<SpawnPoint?> choice, string name = "Bot") => new(name, () =>

@@ -1,4 +1,5 @@
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 
@@ -12,7 +13,7 @@ public class IslandMatchTests : BattleFixture
     [Fact]
     public void The_island_fills_both_teams_with_16_dead_bots_and_the_waves_bring_them_all_to_their_teams_points()
     {
-        GameContent.Install(new StartOptions(botsPerTeam: 16));
+        GameContent.Install(StartOptions.WithBots(16));
         host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
 
         var game = GameManager.instance;

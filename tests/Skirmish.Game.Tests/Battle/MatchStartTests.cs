@@ -26,30 +26,19 @@ public class MatchStartTests : BattleFixture
     {
         managersMade = 0;
         bot = BotTemplate(() => ActorManager.RandomSpawnPointForTeam(Team.BLUE));
-        managers = new Template(LevelTester.MANAGERS_TEMPLATE, () =>
+        managers = ManagersTemplate(bot, () => managersMade++, game =>
         {
-            managersMade++;
-            var go = new GameObject("Managers");
-            var game = go.AddComponent<GameManager>();
-            if (withPlayer)
-            {
-                game.playerTemplate = SoldierTemplates.Player;
-                game.ingameUiTemplate = HudTemplates.Hud;
-                game.spectatorCameraTemplate = spectatorCamera;
-            }
-            var registry = go.AddComponent<ActorManager>();
-            registry.actorTemplate = bot;
-            registry.team0Bots = 3;
-            registry.team1Bots = 0;
-            registry.spawnTime = 2f;
-            return go;
+            if (!withPlayer) return;
+            game.playerTemplate = SoldierTemplates.Player;
+            game.ingameUiTemplate = HudTemplates.Hud;
+            game.spectatorCameraTemplate = spectatorCamera;
         });
         Resources.Register(managers);
         SceneManager.SetBuildList([
             new SceneDef("intro", () => { }),
             new SceneDef("menu", () => new GameObject("Menu").AddComponent<LevelTester>()),
-            new SceneDef("battle", BuildBattle),
-            new SceneDef("battle2", BuildBattle),
+            new SceneDef("battle", BuildBattle, GameManager.BATTLE_SCENE),
+            new SceneDef("battle2", BuildBattle, GameManager.BATTLE_SCENE),
         ]);
     }
 

@@ -1,4 +1,6 @@
+using Skirmish.Content.Samples;
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Content.Levels;
 using Skirmish.Content.Templates;
 using Skirmish.Engine.Navigation;
@@ -107,7 +109,7 @@ public class LevelSceneTests : BattleFixture
     {
         // The match of a level opened on its own: its managers come from "_Managers", its bots from the bot
         // template, 32 a side as the command line asks, brought to life by the first spawn waves at the bases.
-        GameContent.Install(new StartOptions(botsPerTeam: 32));
+        GameContent.Install(StartOptions.WithBots(32));
         host.runtime.LoadSceneNow(SceneManager.IndexOf(DustbowlLevel.NAME));
         var L = LevelCatalog.Get(DustbowlLevel.NAME);
         var registry = ActorManager.instance!;

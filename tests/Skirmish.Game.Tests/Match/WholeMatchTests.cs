@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Game.Battle;
 
 namespace Skirmish.Game.Tests.Match;
@@ -9,7 +10,7 @@ public class WholeMatchTests
 {
     static string Comparable(Dictionary<string, object?> report)
     {
-        foreach (var k in HeadlessMatch.MACHINE_FIGURES) report.Remove(k);
+        foreach (var k in RunReport.MACHINE_FIGURES) report.Remove(k);
         return JsonSerializer.Serialize(report);
     }
 
@@ -20,7 +21,7 @@ public class WholeMatchTests
     {
         string Run()
         {
-            using var m = HeadlessMatch.Start(level, 7, new StartOptions(botsPerTeam: 8));
+            using var m = HeadlessGame.Start(level, 7, StartOptions.WithBots(8));
             m.RunUntil(75);
             var r = m.Report();
             Assert.Equal(0, r["exceptions"]);
@@ -34,10 +35,10 @@ public class WholeMatchTests
     [Fact]
     public void A_second_match_in_the_same_process_is_made_afresh_with_its_own_settings()
     {
-        var first = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: 6));
+        var first = HeadlessGame.Start("island", 1, StartOptions.WithBots(6));
         first.RunUntil(2);
         var firstRegistry = ActorManager.instance;
-        using var second = HeadlessMatch.Start("island", 1, new StartOptions(botsPerTeam: 3));
+        using var second = HeadlessGame.Start("island", 1, StartOptions.WithBots(3));
         second.RunUntil(2);
         Assert.NotSame(firstRegistry, ActorManager.instance);
         Assert.False(firstRegistry);

@@ -1,4 +1,5 @@
 using Skirmish.Content;
+using Skirmish.Content.Runs;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Player;
@@ -30,7 +31,7 @@ public class DeployTests : IDisposable
     [Fact]
     public void Tapping_a_loadout_and_a_spawn_point_then_deploy_brings_the_player_there_with_those_weapons()
     {
-        GameContent.Install(new StartOptions(botsPerTeam: 2));
+        GameContent.Install(StartOptions.WithBots(2));
         f.host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
         Assert.NotNull(GameManager.instance);
         f.RunUntil(0.9f);

@@ -1,3 +1,4 @@
+using Skirmish.Content.Runs;
 using Skirmish.Content;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Player;
@@ -28,7 +29,7 @@ public class MatchScreensTests : IDisposable
     /// <summary>Loads the island, deploys at the first chance and runs until the player has spawned.</summary>
     FpsActorController DeployAndSpawn(StartOptions? options = null)
     {
-        GameContent.Install(options ?? new StartOptions(botsPerTeam: 1));
+        GameContent.Install(options ?? StartOptions.WithBots(1));
         f.host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
         f.host.RunFor(3f, () => LoadoutUi.IsOpen());
         Assert.True(LoadoutUi.IsOpen());
@@ -59,7 +60,7 @@ public class MatchScreensTests : IDisposable
     [Fact]
     public void The_player_waits_for_the_wave_over_the_overview_with_a_countdown_not_inside_its_own_head()
     {
-        GameContent.Install(new StartOptions(botsPerTeam: 1));
+        GameContent.Install(StartOptions.WithBots(1));
         f.host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
         f.Step(2);
         var player = FpsActorController.instance!;
@@ -114,8 +115,11 @@ public class MatchScreensTests : IDisposable
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
 
-        var island = Object.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Island");
-        Click(UiFixture.ScreenCenter(island));
+        // The main menu's title view, then the island's card and START.
+        Selectable Named(string name) => Object.FindObjectsOfType<Selectable>().Single(b => b.gameObject.name == name);
+        Click(UiFixture.ScreenCenter(Named("Play")));
+        Click(UiFixture.ScreenCenter(Named("ISLAND")));
+        Click(UiFixture.ScreenCenter(Named("Start")));
         f.Step();
         Assert.Equal("island", SceneManager.GetActiveScene().name);
         Assert.Equal(0, f.host.runtime.exceptionCount);
@@ -144,7 +148,7 @@ public class MatchScreensTests : IDisposable
     [Fact]
     public void Spectating_shows_the_overview_and_never_the_loadout_screen()
     {
-        GameContent.Install(new StartOptions(botsPerTeam: 2, spectate: true));
+        GameContent.Install(StartOptions.WithBots(2) with { spectate = true });
         f.host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
         // Bots first come in 10 s after the start, at the wave after their 6 s: 21 s in.
         f.host.RunFor(22f);

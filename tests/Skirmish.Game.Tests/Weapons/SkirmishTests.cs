@@ -1,5 +1,4 @@
 using Skirmish.Content.Arsenal;
-using Skirmish.Content.Testing;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;

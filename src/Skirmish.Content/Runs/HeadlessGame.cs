@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Skirmish.Game.Weapons;
+
+namespace Skirmish.Content.Runs;
+
+/// <summary>
+/// The game run without a window, on the engine's headless host at a fixed 60 Hz frame step: the program's
+/// --headless mode, and the way benchmarks and whole-game tests play matches, so they all measure and report
+/// alike. Path results arrive in lock step, so the same seed and level give the same match.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float FRAME_STEP = 1f / 60f;
+
+    public readonly HeadlessHost host;
+    public readonly RunReport record;
+    public readonly Watch watch = new();
+
+    public Runtime runtime => host.runtime;
+    public FrameStats stats => record.stats;
+    public int seed => record.seed;
+
+    HeadlessGame(HeadlessHost host, int seed)
+    {
+        this.host = host;
+        record = new RunReport(seed);
+        host.frameTimed = ms =>
+        {
+            record.AfterFrame(host.runtime, ms);
+            Sample();
+        };
+    }
+
+    /// <summary>The game started last in this process.</summary>
+    static HeadlessGame? last;
+    bool ended;
+
+    /// <summary>
+    /// A fresh engine with the content installed and the scene (by name, or index 0) loaded; an unknown name
+    /// throws. The game started before in this process ends first: its managers live for a whole run, and
+    /// left over they would run this game's matches with their own settings.
+    /// </summary>
+    public static HeadlessGame Start(string? scene, int seed, StartOptions? options = null)
+    {
+        last?.End();
+        var host = new HeadlessHost(frameStep: FRAME_STEP);
+        host.runtime.navigation.lockstepDelivery = true;
+        Random.InitState(seed);
+        GameContent.Install(options ?? new StartOptions());
+        int index = scene == null ? 0 : SceneManager.IndexOf(scene);
+        if (index < 0) throw new ArgumentException(GameContent.UnknownScene(scene!));
+        var game = new HeadlessGame(host, seed);
+        var load = Stopwatch.StartNew();
+        host.runtime.LoadSceneNow(index);
+        game.record.loadSeconds = load.Elapsed.TotalSeconds;
+        last = game;
+        return game;
+    }
+
+    /// <summary>
+    /// Destroys everything the game holds, the surviving managers too (their instances then read as none, and
+    /// they stop listening for scene loads). End a game before another engine loads a scene in the process.
+    /// </summary>
+    public void End()
+    {
+        if (ended) return;
+        ended = true;
+        if (last == this) last = null;
+        runtime.MakeCurrent();
+        foreach (var t in Object.FindObjectsOfType<Transform>(true))
+            if (t.parent == null) Object.DestroyImmediate(t.gameObject);
+    }
+
+    /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>
+    public sealed class Watch
+    {
+        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120;
+        public int routinesMax, objectsMax, projectilesMax, invokesMax, decalsMax, bloodDropsMax;
+        public double managedMBAtBase = -1, managedMBEnd;
+        internal double nextSample;
+    }
+
+    void Sample()
+    {
+        if (runtime.gameTime < watch.nextSample) return;
+        watch.nextSample = runtime.gameTime + Watch.SAMPLE_SECONDS;
+        watch.routinesMax = Math.Max(watch.routinesMax, runtime.RoutineCount);
+        watch.invokesMax = Math.Max(watch.invokesMax, runtime.InvokeCount);
+        watch.objectsMax = Math.Max(watch.objectsMax, runtime.ObjectCount);
+        watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Projectile>().Count);
+        if (DecalManager.instance)
+            foreach (var t in Enum.GetValues<DecalManager.DecalType>()) watch.decalsMax = Math.Max(watch.decalsMax, DecalManager.instance!.DecalCount(t));
+        watch.bloodDropsMax = Math.Max(watch.bloodDropsMax, DecalManager.BloodDropCount());
+        if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
+            watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+    }
+
+    /// <summary>
+    /// Runs until the game clock reaches the given seconds, a stop condition holds, the game quits, the real
+    /// time limit passes, or (when asked) the match has ended.
+    /// </summary>
+    public void RunUntil(double gameSeconds, Func<bool>? stop = null, double? realSecondsLimit = null, bool untilMatchEnds = false)
+    {
+        var real = Stopwatch.StartNew();
+        host.RunUntil(gameSeconds, () =>
+            GameContent.QuitRequested
+            || (stop != null && stop())
+            || (realSecondsLimit is double q && real.Elapsed.TotalSeconds >= q)
+            || (untilMatchEnds && record.MatchEnded));
+    }
+
+    /// <summary>The run report, with what long runs watch.</summary>
+    public Dictionary<string, object?> Report()
+    {
+        var r = record.Build(runtime);
+        watch.managedMBEnd = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+        r["watch"] = new Dictionary<string, double>
+        {
+            ["routinesMax"] = watch.routinesMax,
+            ["routinesEnd"] = runtime.RoutineCount,
+            ["invokesMax"] = watch.invokesMax,
+            ["objectsMax"] = watch.objectsMax,
+            ["objectsEnd"] = runtime.ObjectCount,
+            ["projectilesMax"] = watch.projectilesMax,
+            // Decals of the fullest kind against what one kind's buffer holds, and blood drops in flight.
+            ["decalsMax"] = watch.decalsMax,
+            ["decalBuffer"] = DecalManager.instance ? DecalManager.instance!.capacity : 0,
+            ["bloodDropsMax"] = watch.bloodDropsMax,
+            ["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2),
+            ["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2),
+        };
+        return r;
+    }
+
+    public void Dispose() => End();
+}
