@@ -342,10 +342,7 @@ public static class ArsenalTemplates
 
     static void FlashLight(GameObject go, ParticleSystem ps, float range, float intensity, float fadeTime)
     {
-        var light = go.AddComponent<Light>();
-        light.type = LightType.Point;
-        light.color = new Color(1f, 0.75f, 0.4f);
-        light.range = range;
+        World.LightParts.Point(go, new Color(1f, 0.75f, 0.4f), 0f, range);
         var flash = go.AddComponent<ParticleLight>();
         flash.particles = ps;
         flash.intensity = intensity;

@@ -1,3 +1,4 @@
+using Skirmish.Content.World;
 using Skirmish.Game.World;
 
 namespace Skirmish.Content.Levels;
@@ -25,22 +26,13 @@ public static class LevelLightingRig
         day.transform.SetParent(root.transform, false);
         var sun = new GameObject("Sun");
         sun.transform.SetParent(day.transform, false);
-        sun.transform.rotation = Quat.Euler(L.lighting.sunEuler.X, L.lighting.sunEuler.Y, L.lighting.sunEuler.Z);
-        var sl = sun.AddComponent<Light>();
-        sl.type = LightType.Directional;
-        sl.color = C(L.lighting.sunColor);
-        sl.intensity = L.lighting.sunIntensity;
-        sl.shadows = LightShadows.Soft;
+        LightParts.Directional(sun, L.lighting.sunEuler, C(L.lighting.sunColor), L.lighting.sunIntensity, LightShadows.Soft);
 
         var night = new GameObject("Night");
         night.transform.SetParent(root.transform, false);
         var moon = new GameObject("Moon");
         moon.transform.SetParent(night.transform, false);
-        moon.transform.rotation = Quat.Euler(L.lighting.moonEuler.X, L.lighting.moonEuler.Y, L.lighting.moonEuler.Z);
-        var ml = moon.AddComponent<Light>();
-        ml.type = LightType.Directional;
-        ml.color = C(L.lighting.moonColor);
-        ml.intensity = L.lighting.moonIntensity;
+        LightParts.Directional(moon, L.lighting.moonEuler, C(L.lighting.moonColor), L.lighting.moonIntensity, LightShadows.None);
         Lamps(L, root.transform, night.transform);
         for (int i = 0; i < L.beacons.Count; i++) Beacon(L.beacons[i], i, night.transform);
         night.SetActive(false);
@@ -67,11 +59,7 @@ public static class LevelLightingRig
             var lamp = new GameObject($"Lamp {i}");
             lamp.transform.SetParent(night, false);
             lamp.transform.position = p;
-            var ll = lamp.AddComponent<Light>();
-            ll.type = LightType.Point;
-            ll.color = LAMP_COLOR;
-            ll.intensity = LAMP_INTENSITY;
-            ll.range = LAMP_RANGE;
+            LightParts.Point(lamp, LAMP_COLOR, LAMP_INTENSITY, LAMP_RANGE);
 
             float ground = L.GroundHeight(p.X, p.Z);
             var metal = C(Palette.Scale(Palette.Metal, 0.6f));
@@ -109,12 +97,7 @@ public static class LevelLightingRig
             var beam = new GameObject($"Beam {k}");
             beam.transform.SetParent(go.transform, false);
             beam.transform.localRotation = Quat.Euler(BEACON_DIP, k * 180f, 0f);
-            var l = beam.AddComponent<Light>();
-            l.type = LightType.Spot;
-            l.color = BEACON_COLOR;
-            l.intensity = BEACON_INTENSITY;
-            l.range = BEACON_RANGE;
-            l.spotAngle = BEACON_ANGLE;
+            LightParts.Spot(beam, BEACON_COLOR, BEACON_INTENSITY, BEACON_RANGE, BEACON_ANGLE);
         }
     }
 

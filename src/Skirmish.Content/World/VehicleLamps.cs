@@ -27,12 +27,7 @@ public static class VehicleLamps
             lamp.transform.SetParent(root.transform, false);
             lamp.transform.localPosition = new Vector3(side * halfSpacing, 0f, 0f);
             lamp.transform.localRotation = Quat.Euler(DIP, 0f, 0f);
-            var l = lamp.AddComponent<Light>();
-            l.type = LightType.Spot;
-            l.color = BEAM;
-            l.intensity = INTENSITY;
-            l.range = RANGE;
-            l.spotAngle = ANGLE;
+            LightParts.Spot(lamp, BEAM, INTENSITY, RANGE, ANGLE);
             var lens = new GameObject("Lens");
             lens.transform.SetParent(lamp.transform, false);
             lens.AddComponent<MeshFilter>().sharedMesh = lensMesh.Value;

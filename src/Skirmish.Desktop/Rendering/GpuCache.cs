@@ -73,7 +73,7 @@ public sealed class GpuCache
         {
             if (partial)
             {
-                FillVertices(m, ref g.mesh, first, first + count);
+                FillVertices(m, ref g.mesh, true, first, first + count);
                 Raylib.UpdateMeshBuffer(g.mesh, 0, (byte*)g.mesh.Vertices + first * 12, count * 12, first * 12);
                 Raylib.UpdateMeshBuffer(g.mesh, 1, (byte*)g.mesh.TexCoords + first * 8, count * 8, first * 8);
                 Raylib.UpdateMeshBuffer(g.mesh, 2, (byte*)g.mesh.Normals + first * 12, count * 12, first * 12);
@@ -106,27 +106,22 @@ public sealed class GpuCache
         g.indexCount = tris.Length;
     }
 
-    /// <summary>Vertices from..to−1 of an indexed mesh into its buffers' memory.</summary>
-    static unsafe void FillVertices(EngineMesh m, ref RlMesh mesh, int from, int to)
+    static void Fill(EngineMesh m, ref RlMesh mesh, bool indexed)
     {
-        var v = m.vertices; var nr = m.normals; var uv = m.uv; var uv2 = m.uv2; var col = m.colors;
-        var pv = mesh.VerticesAs<System.Numerics.Vector3>();
-        var pn = mesh.NormalsAs<System.Numerics.Vector3>();
-        var pt = mesh.TexCoordsAs<System.Numerics.Vector2>();
-        var pt2 = mesh.TexCoords2As<System.Numerics.Vector2>();
-        var pc = mesh.ColorsAs<Raylib_cs.Color>();
-        for (int i = from; i < to; i++)
+        var tris = m.triangles;
+        FillVertices(m, ref mesh, indexed, 0, indexed ? m.vertices.Length : tris.Length - tris.Length % 3);
+        if (indexed)
         {
-            pv[i] = v[i];
-            pn[i] = i < nr.Length ? nr[i] : System.Numerics.Vector3.UnitY;
-            pt[i] = i < uv.Length ? uv[i] : System.Numerics.Vector2.Zero;
-            pt2[i] = i < uv2.Length ? uv2[i] : System.Numerics.Vector2.Zero;
-            Color32 c = i < col.Length ? col[i] : Skirmish.Engine.Color.white;
-            pc[i] = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
+            var pi = mesh.IndicesAs<ushort>();
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                pi[i] = (ushort)tris[i]; pi[i + 1] = (ushort)tris[i + 2]; pi[i + 2] = (ushort)tris[i + 1];
+            }
         }
     }
 
-    static unsafe void Fill(EngineMesh m, ref RlMesh mesh, bool indexed)
+    /// <summary>Corners from..to−1 into the buffers' memory: the vertices themselves when indexed, else each triangle's corners.</summary>
+    static unsafe void FillVertices(EngineMesh m, ref RlMesh mesh, bool indexed, int from, int to)
     {
         var v = m.vertices; var nr = m.normals; var uv = m.uv; var uv2 = m.uv2; var col = m.colors; var tris = m.triangles;
         var pv = mesh.VerticesAs<System.Numerics.Vector3>();
@@ -134,8 +129,7 @@ public sealed class GpuCache
         var pt = mesh.TexCoordsAs<System.Numerics.Vector2>();
         var pt2 = mesh.TexCoords2As<System.Numerics.Vector2>();
         var pc = mesh.ColorsAs<Raylib_cs.Color>();
-        int count = indexed ? v.Length : tris.Length - tris.Length % 3;
-        for (int dst = 0; dst < count; dst++)
+        for (int dst = from; dst < to; dst++)
         {
             // Unindexed corners are taken in flipped order (a, c, b) per triangle.
             int src = indexed ? dst : tris[(dst % 3) switch { 0 => dst, 1 => dst + 1, _ => dst - 1 }];
@@ -145,14 +139,6 @@ public sealed class GpuCache
             pt2[dst] = src < uv2.Length ? uv2[src] : System.Numerics.Vector2.Zero;
             Color32 c = src < col.Length ? col[src] : Skirmish.Engine.Color.white;
             pc[dst] = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
-        }
-        if (indexed)
-        {
-            var pi = mesh.IndicesAs<ushort>();
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                pi[i] = (ushort)tris[i]; pi[i + 1] = (ushort)tris[i + 2]; pi[i + 2] = (ushort)tris[i + 1];
-            }
         }
     }
 

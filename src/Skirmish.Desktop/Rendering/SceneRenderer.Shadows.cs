@@ -145,14 +145,7 @@ public sealed partial class SceneRenderer
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        BeginView(proj, view);
         Rlgl.DisableBackfaceCulling();
         foreach (var r in casters) DrawCaster(r);
         Rlgl.DrawRenderBatchActive();

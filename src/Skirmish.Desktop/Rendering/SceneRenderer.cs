@@ -181,14 +181,7 @@ public sealed partial class SceneRenderer : IRenderBackend
         }
         if (partial) Rlgl.DisableScissorTest();
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        BeginView(proj, view);
 
         var sun = rs.Sun();
         var camPos = cam.transform.position;
@@ -253,6 +246,19 @@ public sealed partial class SceneRenderer : IRenderBackend
     }
 
     static readonly Material defaultMaterial = new(new EColor(1f, 0f, 1f));
+
+    /// <summary>Sets the projection (kept to pop later) and the view (row-vector engine matrices), depth test on.</summary>
+    static void BeginView(Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
 
     /// <summary>Exponential-squared density; the other modes are mapped to a similar falloff.</summary>
     static float FogDensity(SceneLighting l) => l.fogMode switch
