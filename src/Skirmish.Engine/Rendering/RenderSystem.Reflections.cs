@@ -11,7 +11,7 @@ public sealed partial class RenderSystem
 
     /// <summary>
     /// The probe whose box holds the point and that has been rendered: the most important one, and among
-    /// equals the smallest (the most local). None when no probe covers the point.
+    /// equals the smallest (the most local). None when no probe covers the point; a probe of size zero covers none.
     /// </summary>
     public ReflectionProbe? EffectiveProbe(Vector3 point)
     {
@@ -19,8 +19,9 @@ public sealed partial class RenderSystem
         float bestVolume = float.MaxValue;
         foreach (var p in probes)
         {
-            if (!p.live || !p.capture.valid || !p.bounds.Contains(point)) continue;
             var s = p.size;
+            // A probe of no size covers nothing, not even its own centre.
+            if (!p.live || !p.capture.valid || s.X <= 0f || s.Y <= 0f || s.Z <= 0f || !p.bounds.Contains(point)) continue;
             float volume = MathF.Abs(s.X * s.Y * s.Z);
             if (best == null || p.importance > best.importance || (p.importance == best.importance && volume < bestVolume))
             { best = p; bestVolume = volume; }

@@ -88,6 +88,9 @@ public class RenderDataTests
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f), level.capture.ambientSky);
         level.gameObject.SetActive(false);
         Assert.Same(room, host.runtime.render.EffectiveProbe(point));
+        // Sized to nothing, a probe covers not even its own centre.
+        room.size = Vector3.Zero;
+        Assert.Null(host.runtime.render.EffectiveProbe(room.transform.position));
     }
 
     [Fact]
