@@ -12,14 +12,14 @@ public static partial class QualitySettings
         _ => ShadowQuality.All,
     };
 
-    /// <summary>Side of the sun's shadow map in texels at this quality level.</summary>
-    public static int shadowResolution => GetQualityLevel() >= 5 ? 2048 : 1024;
+    /// <summary>Side of the sun's shadow map in texels (a finer map costs a software renderer too much fill).</summary>
+    public static int shadowResolution => 1024;
 
     /// <summary>How far from the camera (metres) shadows reach at this quality level.</summary>
     public static float shadowRange => GetQualityLevel() switch
     {
         <= 3 => 50f,
-        4 => 70f,
-        _ => 90f,
+        4 => 65f,
+        _ => 80f,
     };
 }
