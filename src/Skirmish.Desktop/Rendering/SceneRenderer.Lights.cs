@@ -85,7 +85,7 @@ public sealed partial class SceneRenderer
         Raylib.SetShaderValue(s, l.envHorizon, env.horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.envGround, env.ground, ShaderUniformDataType.Vec3);
         SetShadowUniforms(s, l);
-        l.lightKey = 0;
+        l.Forget();
     }
 
     /// <summary>What shiny surfaces mirror: the sky and ground colours of the effective reflection probe.</summary>

@@ -48,6 +48,19 @@ public sealed partial class SceneRenderer : IRenderBackend
         public int lightCount, lightPos, lightColor, lightDir, shadowMode, lightViewProj, shadowTexel, shadowArea, envZenith, envHorizon, envGround;
         /// <summary>Which lights the program holds now, so a draw with the same ones uploads nothing.</summary>
         public ulong lightKey;
+        /// <summary>The material values the program holds now (reset each frame).</summary>
+        public Vector4 lastColor, lastUv;
+        public int lastMode, lastKeep;
+        public float lastGloss;
+
+        /// <summary>Forgets what the program holds, so the next draw sets everything.</summary>
+        public void Forget()
+        {
+            lightKey = 0;
+            lastColor = lastUv = new Vector4(float.NaN);
+            lastMode = lastKeep = -1;
+            lastGloss = float.NaN;
+        }
         public unsafe Locs(RlShader s)
         {
             uvTransform = Raylib.GetShaderLocation(s, "uvTransform");
@@ -299,11 +312,17 @@ public sealed partial class SceneRenderer : IRenderBackend
     {
         var c = m.color;
         if (m.shader == ShaderKind.Additive && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
-        Raylib.SetShaderValue(s, l.color, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, l.mode, m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 }, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, l.keepNormals, m.GetFloat("_KeepNormals") > 0f ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, l.glossiness, m.GetFloat("_Glossiness"), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, l.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
+        // Each upload is a call into the driver: only what differs from the last draw with this program goes.
+        var color = new Vector4(c.r, c.g, c.b, c.a);
+        if (color != l.lastColor) { Raylib.SetShaderValue(s, l.color, color, ShaderUniformDataType.Vec4); l.lastColor = color; }
+        int mode = m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 };
+        int keep = m.GetFloat("_KeepNormals") > 0f ? 1 : 0;
+        float gloss = m.GetFloat("_Glossiness");
+        var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        if (mode != l.lastMode) { Raylib.SetShaderValue(s, l.mode, mode, ShaderUniformDataType.Int); l.lastMode = mode; }
+        if (keep != l.lastKeep) { Raylib.SetShaderValue(s, l.keepNormals, keep, ShaderUniformDataType.Int); l.lastKeep = keep; }
+        if (gloss != l.lastGloss) { Raylib.SetShaderValue(s, l.glossiness, gloss, ShaderUniformDataType.Float); l.lastGloss = gloss; }
+        if (uv != l.lastUv) { Raylib.SetShaderValue(s, l.uvTransform, uv, ShaderUniformDataType.Vec4); l.lastUv = uv; }
         var tex = m.mainTexture;
         unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
         doubleSided = m.doubleSided || m.shader == ShaderKind.Additive;
