@@ -25,6 +25,8 @@ public static class GameContent
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
+        // The platform bridge's object lives from the start, so its automatic requests count from there.
+        _ = Skirmish.Game.Platform.ADManager.Instance;
         GameManager.matchSettings = startOptions.match;
         MatchEvents.MatchStarted -= ApplyDevelopmentOptions;
         MatchEvents.MatchStarted += ApplyDevelopmentOptions;
@@ -48,6 +50,7 @@ public static class GameContent
         yield return new SceneDef(Menus.MenuScene.NAME, Menus.MenuScene.Build);
         yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
         yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
+        yield return Levels.RangeLevel.Scene();
         foreach (var sample in SampleScenes.All()) yield return sample;
     }
 
@@ -68,5 +71,6 @@ public static class GameContent
         ScoreReport.AddFigures(report);
         WeaponStats.AddReportFigures(report);
         AiStats.AddReportFigures(report);
+        if (ForcedAiTarget.HitsByName() is { } hits) report["forcedTargetHits"] = hits;
     }
 }

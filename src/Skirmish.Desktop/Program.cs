@@ -27,6 +27,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return EXIT_BAD_OPTIONS;
         }
+        PlatformBridge.Activity = new DesktopPlatform(DesktopServices.Default());
         return options.headless ? RunHeadless(options) : RunWindowed(options);
     }
 

@@ -390,13 +390,16 @@ public static class LevelSceneBuilder
         mm.AddComponent<MinimapCamera>();
     }
 
-    /// <summary>The object that holds the navigation data; the graphs themselves go to the engine's navigation.</summary>
+    /// <summary>
+    /// The object that holds the navigation data and the cover points; the graphs themselves go to the
+    /// engine's navigation. It comes after the colliders, which the cover placer casts against.
+    /// </summary>
     static void Navigation(LevelLayout L)
     {
         var go = new GameObject("Pathfinding");
         go.transform.position = L.boundsCenter;
         go.AddComponent<PathfindingManager>();
-        LevelNavigation.Load(Runtime.Current.navigation, L);
+        LevelNavigation.Load(Runtime.Current.navigation, L, go.AddComponent<CoverPlacer>());
         // Over the graphs just loaded; its grid is made when first asked for.
         go.AddComponent<DistanceField>();
     }

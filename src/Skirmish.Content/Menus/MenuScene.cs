@@ -52,6 +52,7 @@ public static class MenuScene
         view.TextButton("Quit", "QUIT", Application.Quit, 26, MenuStyle.DANGER).Anchor(0.5f, 0f).Pivot(0.5f, 0f).Pos(0f, 94f).Size(340f, 58f);
         bool chinese = LanguageSelector.Instance.language == LanguageSelector.Language.CN;
         view.Button("Language", chinese ? "English" : "中文", SwitchLanguage, 22).Anchor(0f, 0f).Pivot(0f, 0f).Pos(24f, 24f).Size(160f, 50f);
+        Platform.ServicesPanel.Build(view);
     }
 
     /// <summary>Switches between Chinese and English and lays the menu out again in the new language.</summary>

@@ -120,6 +120,7 @@ public static class LocalizingTable
 
         // Services and pop-ups
         new("CUSTOMER SERVICE", "客服", "CUSTOMER SERVICE"),
+        new("CUSTOMER SERVICE EMAIL", "客服邮箱：", "Customer service: "),
         new("MORE GAMES", "更多游戏", "MORE GAMES"),
         new("PRIVACY POLICY", "隐私政策", "PRIVACY POLICY"),
         new("DELETE DATA", "清除数据", "DELETE DATA"),

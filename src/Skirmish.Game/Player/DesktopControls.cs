@@ -1,3 +1,4 @@
+using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Ui;
 
@@ -43,7 +44,8 @@ public sealed class DesktopControls : Behaviour
 
     public override void Update()
     {
-        if (!player) return;
+        // A watched match has no player to steer: the spectator camera has the keys and the pointer.
+        if (!player || (GameManager.instance && GameManager.instance!.spectating)) return;
         var actor = player!.actor;
         bool alive = actor && !actor.dead;
 

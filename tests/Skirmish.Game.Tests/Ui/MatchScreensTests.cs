@@ -146,7 +146,7 @@ public class MatchScreensTests : IDisposable
     }
 
     [Fact]
-    public void Spectating_shows_the_overview_and_never_the_loadout_screen()
+    public void Spectating_watches_from_the_free_camera_and_never_the_loadout_screen()
     {
         GameContent.Install(StartOptions.WithBots(2) with { spectate = true });
         f.host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
@@ -154,7 +154,9 @@ public class MatchScreensTests : IDisposable
         f.host.RunFor(22f);
         Assert.True(GameManager.instance!.spectating);
         Assert.False(LoadoutUi.HasBeenOpen());
-        Assert.True(Overview!.enabled);
+        // The free camera took over from the overview, where it started.
+        Assert.False(Overview!.enabled);
+        Assert.Same(Object.FindObjectsOfType<SpectatorCamera>().Single().GetComponent<Camera>(), Camera.main);
         var player = FpsActorController.instance!;
         Assert.False(player.fpCamera.enabled);
         Assert.True(player.actor.dead);
