@@ -13,6 +13,7 @@ public static class Benchmarks
         new("physics", false, PhysicsBench.Run),
         new("profile", false, ProfileMatch.Run),
         new("ragdoll", false, RagdollBench.Run),
+        new("vehicles", false, VehiclesBench.Run),
         new("render", true, RenderBench.Run),
         new("render-match", true, RenderMatchBench.Run),
     };

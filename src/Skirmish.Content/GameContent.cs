@@ -71,6 +71,7 @@ public static class GameContent
         ScoreReport.AddFigures(report);
         WeaponStats.AddReportFigures(report);
         AiStats.AddReportFigures(report);
+        Skirmish.Game.Vehicles.VehicleStats.AddReportFigures(report);
         if (ForcedAiTarget.HitsByName() is { } hits) report["forcedTargetHits"] = hits;
     }
 }

@@ -349,7 +349,7 @@ public static class ArsenalTemplates
         flash.fadeTime = fadeTime;
     }
 
-    static ParticleSystem Particles(GameObject go, Color color, float size, float lifetime, float speed, float rate, float duration,
+    internal static ParticleSystem Particles(GameObject go, Color color, float size, float lifetime, float speed, float rate, float duration,
         float gravity, bool loop, bool additive, float angle, ParticleSystemShapeType shape = ParticleSystemShapeType.Cone, bool playOnAwake = false)
     {
         var ps = go.AddComponent<ParticleSystem>();

@@ -62,16 +62,29 @@ public static class DustbowlLevel
         lb.Link("Old Fort", "Red Base");
         lb.Link("Water Tower", "Red Base");
 
+        // Each base: a motor pool of light cars and trucks beside the road out, a tank and a helicopter.
         lb.Vehicle(VehicleKind.Car, 20f, -246f, 0f, 0);
         lb.Vehicle(VehicleKind.Car, 27f, -250f, 0f, 0);
+        lb.Vehicle(VehicleKind.Car, 36f, -246f, 0f, 0);
+        lb.Vehicle(VehicleKind.Car, -40f, -255f, 0f, 0);
+        lb.Vehicle(VehicleKind.Truck, 38f, -262f, 0f, 0);
+        lb.Vehicle(VehicleKind.Truck, 46f, -262f, 0f, 0);
         lb.Vehicle(VehicleKind.Tank, -12f, -255f, 0f, 0);
         lb.Vehicle(VehicleKind.Helicopter, -22f, -280f, 0f, 0);
         lb.Vehicle(VehicleKind.Car, -20f, 246f, 180f, 1);
         lb.Vehicle(VehicleKind.Car, -27f, 250f, 180f, 1);
+        lb.Vehicle(VehicleKind.Car, -36f, 246f, 180f, 1);
+        lb.Vehicle(VehicleKind.Car, 40f, 255f, 180f, 1);
+        lb.Vehicle(VehicleKind.Truck, -38f, 262f, 180f, 1);
+        lb.Vehicle(VehicleKind.Truck, -46f, 262f, 180f, 1);
         lb.Vehicle(VehicleKind.Tank, 12f, 255f, 180f, 1);
         lb.Vehicle(VehicleKind.Helicopter, 22f, 280f, 180f, 1);
-        lb.Vehicle(VehicleKind.Car, -140f, -118f, 40f, -1);
-        lb.Vehicle(VehicleKind.Car, towerX - 18f, 140f, 200f, -1);
+        // Cars left in the field, one at every capture point, where the fighting is.
+        lb.Vehicle(VehicleKind.Car, -151.8f, -133.2f, 255f, -1);
+        lb.Vehicle(VehicleKind.Car, crossingX, -97f, 90f, -1);
+        lb.Vehicle(VehicleKind.Car, 3.5f, 6.1f, 300f, -1);
+        lb.Vehicle(VehicleKind.Car, -163f, 90f, 0f, -1);
+        lb.Vehicle(VehicleKind.Car, towerX, 143f, 90f, -1);
 
         Vegetation(lb);
 
@@ -208,7 +221,8 @@ public static class DustbowlLevel
             var p0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 100f;
             var p1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 100f;
             var mid = (p0 + p1) * 0.5f;
-            if (!lb.IsClear(mid.X, mid.Y, 4f) || lb.Rand(s, 5000 + i) < 0.3f) continue;
+            // Neither its middle nor its ends may reach into a road: the roads run into town between them.
+            if (!lb.IsClear(mid.X, mid.Y, 4f) || !lb.IsClear(p0.X, p0.Y, 1.5f) || !lb.IsClear(p1.X, p1.Y, 1.5f) || lb.Rand(s, 5000 + i) < 0.3f) continue;
             lb.Wall(p0, p1, lb.Rand(s, 5100 + i) < 0.5f ? 1.1f : 3f, 1f, Palette.AdobeDark, BlockRole.Wall);
         }
     }

@@ -64,22 +64,39 @@ public static class IslandLevel
         lb.Link("North Cove", "Red Base");
 
         // ---------------------------------------------------------------- vehicles
+        // Each base: light cars and trucks in a motor pool, a tank, a helicopter, boats off the beach below.
         lb.Vehicle(VehicleKind.Car, 62f, -236f, 20f, 0);
         lb.Vehicle(VehicleKind.Car, 70f, -242f, 20f, 0);
+        lb.Vehicle(VehicleKind.Car, 86f, -262f, 0f, 0);
+        lb.Vehicle(VehicleKind.Car, 94f, -258f, 0f, 0);
+        lb.Vehicle(VehicleKind.Truck, 68f, -265f, 0f, 0);
+        lb.Vehicle(VehicleKind.Truck, 76f, -265f, 0f, 0);
         lb.Vehicle(VehicleKind.Tank, 22f, -236f, 0f, 0);
         lb.Vehicle(VehicleKind.Helicopter, 62f, -272f, 0f, 0);
-        lb.Vehicle(VehicleKind.Boat, 30f, -350f, 180f, 0);
-        lb.Vehicle(VehicleKind.Boat, 55f, -352f, 180f, 0);
+        // Boats lie moored on both sides of a jetty off each base's beach, a stride from its deck.
+        lb.Pier(new Vector2(42f, -320f), new Vector2(42f, -354f), 3f, 1f);
+        lb.Vehicle(VehicleKind.Boat, 36f, -350f, 180f, 0);
+        lb.Vehicle(VehicleKind.Boat, 48f, -350f, 180f, 0);
         lb.Vehicle(VehicleKind.Car, -42f, 243f, 200f, 1);
         lb.Vehicle(VehicleKind.Car, -50f, 249f, 200f, 1);
+        lb.Vehicle(VehicleKind.Car, -66f, 269f, 180f, 1);
+        lb.Vehicle(VehicleKind.Car, -74f, 265f, 180f, 1);
+        lb.Vehicle(VehicleKind.Truck, -48f, 272f, 180f, 1);
+        lb.Vehicle(VehicleKind.Truck, -56f, 272f, 180f, 1);
         lb.Vehicle(VehicleKind.Tank, -2f, 243f, 180f, 1);
         lb.Vehicle(VehicleKind.Helicopter, -42f, 279f, 180f, 1);
-        lb.Vehicle(VehicleKind.Boat, -15f, 352f, 0f, 1);
-        lb.Vehicle(VehicleKind.Boat, 10f, 350f, 0f, 1);
-        lb.Vehicle(VehicleKind.Boat, 292f, 15f, 90f, -1);
-        lb.Vehicle(VehicleKind.Boat, 292f, 45f, 90f, -1);
-        lb.Vehicle(VehicleKind.Car, 170f, -132f, 300f, -1);
-        lb.Vehicle(VehicleKind.Car, 200f, 30f, 270f, -1);
+        lb.Pier(new Vector2(-2f, 319f), new Vector2(-2f, 352f), 3f, 1f);
+        lb.Vehicle(VehicleKind.Boat, -8f, 348f, 0f, 1);
+        lb.Vehicle(VehicleKind.Boat, 4f, 348f, 0f, 1);
+        lb.Vehicle(VehicleKind.Boat, 292f, 23.5f, 90f, -1);
+        lb.Vehicle(VehicleKind.Boat, 292f, 36.5f, 270f, -1);
+        // Cars left in the field: on the harbour road, and at the capture points where the fighting is.
+        lb.Vehicle(VehicleKind.Car, 188f, 52f, 270f, -1);
+        lb.Vehicle(VehicleKind.Car, 145.1f, -154.9f, 135f, -1);
+        lb.Vehicle(VehicleKind.Car, -143.9f, -211.5f, 330f, -1);
+        lb.Vehicle(VehicleKind.Car, 7f, 10f, 0f, -1);
+        lb.Vehicle(VehicleKind.Car, 26.1f, 163.5f, 330f, -1);
+        lb.Vehicle(VehicleKind.Car, -143.9f, 208.5f, 330f, -1);
 
         Vegetation(lb);
 

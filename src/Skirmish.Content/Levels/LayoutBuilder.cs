@@ -494,7 +494,7 @@ public sealed class LayoutBuilder
         return placed;
     }
 
-    /// <summary>No block, tree trunk or road within <paramref name="clearance"/> of (x, z).</summary>
+    /// <summary>No block, tree trunk, vehicle place or road within <paramref name="clearance"/> of (x, z).</summary>
     public bool IsClear(float x, float z, float clearance, bool roadsToo = true)
     {
         if (roadsToo && NearestRoad(x, z, out float d, out _, out var road) && d < road!.width * 0.5f + clearance) return false;
@@ -502,6 +502,7 @@ public sealed class LayoutBuilder
         {
             if (o is LevelBlock b && b.FootprintDistance(x, z) < clearance) return false;
             if (o is LevelTree t && Vector2.Distance(new Vector2(x, z), new Vector2(t.position.X, t.position.Z)) < clearance + t.trunkRadius) return false;
+            if (o is VehicleMarker v && Vector2.Distance(new Vector2(x, z), new Vector2(v.position.X, v.position.Z)) < clearance + v.Reach) return false;
         }
         return true;
     }
@@ -525,6 +526,7 @@ public sealed class LayoutBuilder
         {
             if (o is LevelBlock b && b.FootprintDistance(x, z) < clearance && b.top > y + 0.2f) return false;
             if (o is LevelTree t && Vector2.Distance(new Vector2(x, z), new Vector2(t.position.X, t.position.Z)) < clearance + t.trunkRadius) return false;
+            if (o is VehicleMarker v && Vector2.Distance(new Vector2(x, z), new Vector2(v.position.X, v.position.Z)) < clearance + v.Reach) return false;
         }
         return true;
     }
@@ -616,6 +618,9 @@ public sealed class LayoutBuilder
         float y = kind == VehicleKind.Boat && layout.waterHeight is float w ? w : Ground(x, z);
         var v = new VehicleMarker { kind = kind, position = new Vector3(x, y, z), yaw = yaw, team = team };
         layout.vehicles.Add(v);
+        // Trees and bushes scattered later keep out of the vehicle's place.
+        float r = v.Reach;
+        AddToIndex(x - r, z - r, x + r, z + r, v);
         return v;
     }
 

@@ -177,7 +177,7 @@ public sealed class LevelPoint
     public readonly List<Vector3> contestedSpawnPositions = new();
 }
 
-public enum VehicleKind { Car, Tank, Boat, Helicopter }
+public enum VehicleKind { Car, Tank, Boat, Helicopter, Truck }
 
 /// <summary>Where a vehicle spawner stands, facing <see cref="yaw"/>.</summary>
 public sealed class VehicleMarker
@@ -187,6 +187,14 @@ public sealed class VehicleMarker
     public float yaw;
     /// <summary>The side whose base it serves, −1 for one in the field.</summary>
     public int team = -1;
+
+    /// <summary>How far the vehicle reaches from its place (half its length, and a little): nothing else stands there.</summary>
+    public float Reach => kind switch
+    {
+        VehicleKind.Car => 2.6f,
+        VehicleKind.Truck or VehicleKind.Boat or VehicleKind.Tank => 4.2f,
+        _ => 7f,
+    };
 }
 
 public struct CameraPlacement

@@ -411,14 +411,15 @@ public static class LevelSceneBuilder
         {
             var v = L.vehicles[i];
             var go = new GameObject($"{v.kind} Spawner {i}");
+            go.SetActive(false);
             go.transform.SetParent(root.transform, false);
             go.transform.position = v.position;
             go.transform.rotation = Quat.Euler(0f, v.yaw, 0f);
             var marker = go.AddComponent<LevelVehicleMarker>();
             marker.kind = v.kind;
             marker.team = v.team;
-            // Spawners wait for the vehicles to exist; the markers keep the places.
-            go.SetActive(false);
+            // Kinds without a vehicle yet keep only their place.
+            if (Skirmish.Content.Vehicles.VehicleSpawners.Add(go, v.kind, v.team)) go.SetActive(true);
         }
     }
 }

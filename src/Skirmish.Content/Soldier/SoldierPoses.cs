@@ -169,13 +169,14 @@ public sealed class SoldierPoses : AnimatorController
         p.Set(B.RightFoot, -50f, 0f, 0f);
     }
 
+    /// <summary>Sitting with the hips on the seat's own place (the soldier's origin), the legs hanging below it.</summary>
     static void Seated(HumanPose p, int type)
     {
         p.Reset();
         if (type == 1)
         {
             // Astride (quad bike, motorbike): legs apart, hands forward on the bars.
-            p.hipsOffset = new Vector3(0f, -0.32f, -0.05f);
+            p.hipsOffset = new Vector3(0f, -SoldierRig.RestPosition(B.Hips).Y, -0.05f);
             p.Set(B.Spine, 12f, 0f, 0f).Set(B.Chest, 6f, 0f, 0f);
             p.Set(B.LeftUpperLeg, -60f, 0f, -25f).Set(B.RightUpperLeg, -60f, 0f, 25f);
             p.Set(B.LeftLowerLeg, 75f, 0f, 0f).Set(B.RightLowerLeg, 75f, 0f, 0f);
@@ -185,7 +186,7 @@ public sealed class SoldierPoses : AnimatorController
         else
         {
             // Chair: thighs level, shins down, hands on the wheel or lap.
-            p.hipsOffset = new Vector3(0f, -0.42f, -0.12f);
+            p.hipsOffset = new Vector3(0f, -SoldierRig.RestPosition(B.Hips).Y, -0.08f);
             p.Set(B.Spine, -4f, 0f, 0f);
             p.Set(B.LeftUpperLeg, -88f, 0f, -4f).Set(B.RightUpperLeg, -88f, 0f, 4f);
             p.Set(B.LeftLowerLeg, 85f, 0f, 0f).Set(B.RightLowerLeg, 85f, 0f, 0f);

@@ -5,7 +5,7 @@ namespace Skirmish.Content.Sounds;
 /// <summary>
 /// The game's sounds, synthesised in code on first use and kept by name. Each sound is made from a
 /// fixed seed, so it is the same on every run. Names: shot_rifle, shot_pistol, shot_smg, shot_shotgun,
-/// shot_sniper, shot_mg, shot_launcher, explosion, engine_loop, rotor_loop, footstep_0..3,
+/// shot_sniper, shot_mg, shot_launcher, explosion, crash, engine_loop, rotor_loop, footstep_0..3,
 /// impact_ground, impact_flesh, flyby, hitmarker, heal, resupply, ui_click, alarm, reload, empty_click.
 /// </summary>
 public static class SoundLibrary
@@ -20,6 +20,7 @@ public static class SoundLibrary
         ["shot_mg"] = () => Shot(16, 0.3f, 2000f, 0.07f, 120f, 0.6f),
         ["shot_launcher"] = Launcher,
         ["explosion"] = Explosion,
+        ["crash"] = Crash,
         ["engine_loop"] = EngineLoop,
         ["rotor_loop"] = RotorLoop,
         ["footstep_0"] = () => Footstep(21),
@@ -103,6 +104,20 @@ public static class SoundLibrary
         var c = new Synth(32);
         for (int i = 0; i < Synth.Samples(0.6f); i++) if (c.Noise() > 0.995f) for (int k = 0; k < 60 && i + k < n; k++) b[i + k] += 0.3f * c.Noise() * (1f - k / 60f);
         return Synth.Declick(Synth.Normalize(b, 0.95f));
+    }
+
+    /// <summary>A vehicle hitting something: a dull crunch with the clang of bent sheet metal ringing out.</summary>
+    static float[] Crash()
+    {
+        var s = new Synth(33);
+        int n = Synth.Samples(0.7f);
+        var b = s.NoiseBuffer(n);
+        for (int i = 0; i < n; i++) b[i] *= Synth.Env(Synth.T(i), 0.002f, 0.07f);
+        Synth.LowPass(b, t => 400f + 2200f * MathF.Exp(-t / 0.05f));
+        Synth.AddSweep(b, 110f, 55f, 0.7f, t => Synth.Env(t, 0.002f, 0.09f));
+        foreach (var (hz, amp, decay) in new[] { (317f, 0.25f, 0.18f), (523f, 0.18f, 0.14f), (889f, 0.12f, 0.1f), (1433f, 0.07f, 0.06f) })
+            for (int i = 0; i < n; i++) { float t = Synth.T(i); b[i] += amp * MathF.Sin(2 * MathF.PI * hz * t) * Synth.Env(t, 0.003f, decay); }
+        return Synth.Declick(Synth.Normalize(b, 0.85f));
     }
 
     /// <summary>A rough engine drone whose period divides the clip exactly, so it loops without a seam.</summary>

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         groundedCount.Clear();
         foreach (var w in wheels)
         {
-            w.Probe();
+            w.Probe(dt);
             if (w.isGrounded && w.owner != null) groundedCount[w.owner] = groundedCount.TryGetValue(w.owner, out int n) ? n + 1 : 1;
         }
         foreach (var w in wheels)

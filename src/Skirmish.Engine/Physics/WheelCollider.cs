@@ -70,9 +70,10 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>Casts the suspension ray; the forces follow once every wheel of the body has probed.</summary>
-    internal void Probe()
+    internal void Probe(float dt)
     {
         var rb = owner;
+        bool wasGrounded = grounded;
         grounded = false;
         if (rb?.body == null || !live) return;
         var up = transform.up;
@@ -84,6 +85,9 @@ public sealed class WheelCollider : Collider
         grounded = true;
         lastCompression = compression;
         compression = Math.Clamp(len - probe.distance, 0f, suspensionDistance + radius);
+        // A wheel that touches down (or is made standing) compresses as fast as its mount closes on the
+        // ground, not by the whole compression in one step: no kick on the first step of a placed vehicle.
+        if (!wasGrounded) lastCompression = compression + Vector3.Dot(rb.GetPointVelocity(origin), up) * dt;
     }
 
     internal void Apply(float dt, int groundedOnBody)
@@ -142,13 +146,16 @@ public sealed class WheelCollider : Collider
         float maxS = muS * fs * dt, maxF = muF * fs * dt;
 
         // grip also holds against the pull of gravity during the coming step (no creep on slopes)
+        // Gravity pulls the whole body, so each grounded wheel holds its share of the mass against it; the
+        // effective mass at the contact (smaller, for the lever arm) only takes out the wheel's own slip.
         var gdt = World.gravity * dt;
-        float js = Math.Clamp(-(vs * 0.9f + Vector3.Dot(gdt, side)) * ms, -maxS, maxS);
+        float share = rb.mass / count;
+        float js = Math.Clamp(-vs * 0.9f * ms - Vector3.Dot(gdt, side) * share, -maxS, maxS);
         float jf = motorTorque / radius * dt;
         if (brakeTorque > 0f)
         {
             float jb2 = brakeTorque / radius * dt;
-            float stop = -(vf * 0.9f + Vector3.Dot(gdt, fwd)) * mf;
+            float stop = -vf * 0.9f * mf - Vector3.Dot(gdt, fwd) * share;
             jf += Math.Clamp(stop, -jb2, jb2);
         }
         else if (motorTorque == 0f)

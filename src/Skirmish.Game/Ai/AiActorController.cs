@@ -207,11 +207,15 @@ public partial class AiActorController : ActorController
         while (true) yield return tickWait;
     }
 
-    /// <summary>Boarding, jams and attack runs of vehicles (vehicle control comes later).</summary>
+    /// <summary>Boarding and leaving vehicles (driving comes later).</summary>
     IEnumerator AiVehicle()
     {
         yield return new WaitForSeconds(Random.Range(0.5f, 1f));
-        while (true) yield return vehicleWait;
+        while (true)
+        {
+            VehicleStep();
+            yield return vehicleWait;
+        }
     }
 
     public override void Die()

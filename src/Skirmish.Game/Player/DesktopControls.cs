@@ -7,8 +7,8 @@ namespace Skirmish.Game.Player;
 /// <summary>
 /// Keyboard and mouse for the desktop, feeding the same entry points and process-wide values as the touch
 /// panel: W A S D move (and drive when seated), the mouse looks while the pointer is locked, left button
-/// fires, the right button ("Fire2") aims (read by the player controller), R reloads, Shift toggles sprint, C toggles crouch, Space jumps, F enters or
-/// leaves a seat, M opens the map; Q and E lean through the "Lean" axis; 1 to 5, F1 to F8 and the wheel are
+/// fires, the right button ("Fire2") aims (read by the player controller), R reloads, Shift toggles sprint, C toggles crouch, Space jumps (brakes when
+/// seated), F enters or leaves a seat, V looks at the vehicle from behind, M opens the map; Q and E lean through the "Lean" axis; 1 to 5, F1 to F8 and the wheel are
 /// read by the player controller itself. Clicking the view locks the pointer; Esc, death, the loadout
 /// screen and the in-game menu free it so the screens can be used with the mouse.
 /// </summary>
@@ -161,6 +161,8 @@ public sealed class DesktopControls : Behaviour
         if (KeyBindings.GetDown(KeyBindings.SPRINT)) p.TouchSprint();
         if (KeyBindings.GetDown(KeyBindings.CROUCH)) p.TouchToCrouch();
         if (KeyBindings.GetDown(KeyBindings.JUMP)) FirstPersonController.TouchJump();
+        p.TouchBrake(KeyBindings.Get(KeyBindings.JUMP));
+        if (Input.GetKeyDown("v")) p.ToggleVehicleView();
         if (KeyBindings.GetDown(KeyBindings.USE)) p.TouchUse();
         if (KeyBindings.GetDown(KeyBindings.MAP)) MinimapUi.TouchOpenMinimap();
     }

@@ -16,7 +16,7 @@ namespace Skirmish.Game.Player;
 /// death. Layout: this component, the capsule and the movement body on the root object; the soldier a
 /// child of it; the first-person camera under the look mount (a child of the root while on foot).
 /// </summary>
-public sealed class FpsActorController : ActorController
+public sealed partial class FpsActorController : ActorController
 {
     public const float BASE_SENSITIVITY = 4f;
     public const float DEATH_TO_LOADOUT_TIME = 2f;
@@ -183,8 +183,13 @@ public sealed class FpsActorController : ActorController
 
         if (inputEnabled)
         {
+            // In a vehicle the number keys choose the seat.
             for (int i = 0; i < 5; i++)
-                if (KeyBindings.GetDown(KeyBindings.Slot(i + 1))) actor.SwitchWeapon(i);
+                if (KeyBindings.GetDown(KeyBindings.Slot(i + 1)))
+                {
+                    if (actor.IsSeated()) actor.SwitchSeat(i);
+                    else actor.SwitchWeapon(i);
+                }
             for (int i = 0; i < 8; i++)
                 if (Input.GetKeyDown("f" + (i + 1))) actor.SwitchSeat(i);
             float wheel = Input.GetAxis("Mouse ScrollWheel");
@@ -198,15 +203,16 @@ public sealed class FpsActorController : ActorController
             {
                 if (cannotLeaveAction.TrueDone()) actor.LeaveSeat();
             }
-            else if (actor.CanEnterSeat())
+            else if (actor.CanEnterSeat() && !UseRay())
             {
-                UseRay();
+                EnterNearestSeat();
             }
             touchToUse = false;
         }
     }
 
-    void UseRay()
+    /// <summary>Enters the seat the view points at within reach; true when it did.</summary>
+    bool UseRay()
     {
         Vector3 origin, direction;
         if (actor.fallenOver)
@@ -219,11 +225,17 @@ public sealed class FpsActorController : ActorController
             origin = fpCamera.transform.position;
             direction = fpCamera.transform.forward;
         }
-        if (!Physics.Raycast(origin, direction, out var hit, MAX_USE_DISTANCE, USE_LAYER_MASK)) return;
-        if (!hit.collider || hit.collider.gameObject.layer != Layers.SEAT_TRIGGER) return;
+        if (!Physics.Raycast(origin, direction, out var hit, MAX_USE_DISTANCE, USE_LAYER_MASK)) return false;
+        if (!hit.collider || hit.collider.gameObject.layer != Layers.SEAT_TRIGGER) return false;
         var seat = hit.collider.GetComponent<Seat>();
-        if (!seat) return;
-        if (actor.EnterSeat(seat!)) cannotLeaveAction.Start();
+        return seat && Enter(seat!);
+    }
+
+    bool Enter(Seat seat)
+    {
+        if (!actor.EnterSeat(seat)) return false;
+        cannotLeaveAction.Start();
+        return true;
     }
 
     public override void FixedUpdate()
@@ -237,6 +249,7 @@ public sealed class FpsActorController : ActorController
 
     public override void LateUpdate()
     {
+        if (UpdateVehicleView()) return;
         if (tpCamera && tpCamera.enabled) UpdateThirdPersonCamera(false);
     }
 
@@ -294,7 +307,7 @@ public sealed class FpsActorController : ActorController
     }
 
     public override Vector2 BoatInput() => CarInput();
-    public override Vector2 CarInput() => touchCarInput;
+    public override Vector2 CarInput() => DrivingInput();
 
     /// <summary>(yaw, collective, roll, pitch): the look drag steers yaw and pitch, the driving buttons the rest.</summary>
     public override Vector4 HelicopterInput()
@@ -425,6 +438,7 @@ public sealed class FpsActorController : ActorController
 
     public override void EndSeated(Vector3 exitPosition, Quaternion flatFacing)
     {
+        EndVehicleView();
         controller?.EnableCharacterController();
         controller?.SetMouseEnabled(true);
         mouseViewLocked = false;

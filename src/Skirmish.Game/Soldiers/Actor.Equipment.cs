@@ -364,7 +364,8 @@ public partial class Actor
         if (!IsSeated()) return;
         var s = seat!;
         var st = s.transform;
-        var exitPosition = st.position + st.TransformVector(s.exitOffset);
+        // The seat's exit, or the nearest free place when that is blocked.
+        var exitPosition = s.ExitPosition();
         var facing = st.forward;
         facing.Y = 0f;
         var vehicle = s.vehicle;

@@ -33,7 +33,9 @@ public class Hitbox : Behaviour
     {
         if (!parent) return false;
         var v = body.velocity;
-        var source = new DamageSource(null, null, body.GetComponentInParent<Vehicle>());
+        // A vehicle's ram is its driver's doing.
+        var vehicle = body.GetComponentInParent<Vehicle>();
+        var source = new DamageSource(vehicle ? vehicle!.Driver() : null, null, vehicle);
         return parent!.Damage(source, RAM_HEALTH_DAMAGE, RAM_BALANCE_DAMAGE, false, position, v.normalized, v * body.mass * RIGIDBODY_HIT_FORCE);
     }
 }

@@ -53,7 +53,9 @@ public class SoldierPoseTests
         anim.SetLayerWeight(SoldierPoses.CROUCH_LAYER, 0f);
         anim.SetBool("seated", true);
         host.Step(30);
-        Assert.InRange(standY - hips.position.Y, 0.3f, 0.5f);
+        // Seated, the hips rest on the seat's own place, the soldier's origin, and the knees hang below them.
+        Assert.InRange(hips.position.Y - anim.transform.position.Y, -0.05f, 0.05f);
+        Assert.True(anim.GetBoneTransform(HumanBodyBones.LeftLowerLeg)!.position.Y < hips.position.Y);
         Assert.Equal("Seated", anim.GetCurrentStateName(0));
     }
 

@@ -138,8 +138,14 @@ public class LevelLayoutTests
             {
                 Assert.True(L.terrain.Normal(v.position.X, v.position.Z).Y > 0.95f, $"{v.kind} at {v.position} on a slope");
                 Assert.True(L.waterHeight is not float w || g > w + 0.5f, $"{v.kind} at {v.position} in the water");
-                Assert.DoesNotContain(L.blocks, b => b.solid && b.top > g + 0.3f && b.FootprintDistance(v.position.X, v.position.Z) < 2.5f);
+                // The kinds that are made today stand clear over their whole length.
+                float room = v.kind is VehicleKind.Car or VehicleKind.Truck ? v.Reach : 2.5f;
+                var block = L.blocks.FirstOrDefault(b => b.solid && b.top > g + 0.3f && b.FootprintDistance(v.position.X, v.position.Z) < room);
+                Assert.True(block == null, $"{v.kind} at {v.position} beside a {block?.role} at {block?.center}");
             }
+            // Nothing grows where a vehicle stands.
+            var tree = L.trees.FirstOrDefault(t => Vector2.Distance(new Vector2(t.position.X, t.position.Z), new Vector2(v.position.X, v.position.Z)) < v.Reach);
+            Assert.True(tree == null, $"{v.kind} at {v.position} under a tree at {tree?.position}");
         }
     }
 

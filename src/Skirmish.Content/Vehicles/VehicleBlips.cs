@@ -1,0 +1,53 @@
+namespace Skirmish.Content.Vehicles;
+
+/// <summary>
+/// The minimap pictures of the vehicles: white top-down outlines, nose up, on a clear 32 × 32 texture, so
+/// that the marker's team colour tints them. Drawn once, shared by every vehicle of a kind.
+/// </summary>
+public static class VehicleBlips
+{
+    const int SIZE = 32;
+    static readonly Dictionary<string, Texture2D> textures = new();
+
+    /// <summary>A box with rounded corners: half width, half length (pixels), corner radius.</summary>
+    static Func<float, float, float> RoundedBox(float hw, float hl, float r) => (x, y) =>
+    {
+        float qx = MathF.Abs(x) - hw + r, qy = MathF.Abs(y) - hl + r;
+        return MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f)) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+    };
+
+    public static Texture2D Car => Get("blip car", RoundedBox(6f, 11f, 3f));
+
+    public static Texture2D Truck => Get("blip truck", (x, y) => MathF.Min(RoundedBox(7f, 4f, 1.5f)(x, y - 9f), RoundedBox(7f, 8.5f, 1f)(x, y + 4.5f)));
+
+    /// <summary>A hull with a pointed bow.</summary>
+    public static Texture2D Boat => Get("blip boat", (x, y) =>
+    {
+        float body = RoundedBox(6.5f, 8f, 2f)(x, y + 5f);
+        // The bow: a triangle from the beam at y = 3 to the stem at y = 14.
+        float bow = MathF.Max(y - 14f, MathF.Abs(x) - 6.5f * MathF.Max(0f, (14f - y) / 11f));
+        bow = MathF.Max(bow, 2f - y);
+        return MathF.Min(body, bow);
+    });
+
+    static Texture2D Get(string name, Func<float, float, float> distance)
+    {
+        lock (textures)
+        {
+            if (textures.TryGetValue(name, out var t)) return t;
+            t = new Texture2D(SIZE, SIZE) { name = name };
+            for (int y = 0; y < SIZE; y++)
+                for (int x = 0; x < SIZE; x++)
+                {
+                    float d = distance(x + 0.5f - SIZE / 2f, y + 0.5f - SIZE / 2f);
+                    // White inside, a dark rim 1.5 px wide so the shape reads on any ground.
+                    float inside = Math.Clamp(0.5f - d, 0f, 1f), outer = Math.Clamp(2f - d, 0f, 1f);
+                    float shade = outer <= 0f ? 0f : 0.15f + 0.85f * inside / outer;
+                    t.SetPixel(x, y, new Color(shade, shade, shade, outer));
+                }
+            t.Apply();
+            textures[name] = t;
+            return t;
+        }
+    }
+}

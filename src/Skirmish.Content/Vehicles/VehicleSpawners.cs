@@ -1,0 +1,51 @@
+using Skirmish.Content.Levels;
+using Skirmish.Game.Common;
+using Skirmish.Game.Vehicles;
+
+namespace Skirmish.Content.Vehicles;
+
+/// <summary>
+/// Which vehicle a level's marker makes and when it makes another: a base's light cars and boats come back
+/// 30 s after one has been driven off (abandoned ones decay, so the pool stays small), its trucks 45 s after
+/// one was destroyed; vehicles out in the field 90 s after they were destroyed. Tanks and helicopters have
+/// no template yet: their markers only keep the place.
+/// </summary>
+public static class VehicleSpawners
+{
+    const float BASE_RESPAWN = 30f;
+    const float TRUCK_RESPAWN = 45f;
+    const float FIELD_RESPAWN = 90f;
+
+    public static Template? TemplateFor(VehicleKind kind, int team) => kind switch
+    {
+        VehicleKind.Car => VehicleTemplates.LightCar(team),
+        VehicleKind.Truck => VehicleTemplates.Truck(team),
+        VehicleKind.Boat => VehicleTemplates.PatrolBoat(team),
+        _ => null,
+    };
+
+    /// <summary>Puts a spawner for the marked vehicle on the marker's object; false when the kind has no template.</summary>
+    public static bool Add(GameObject marker, VehicleKind kind, int team)
+    {
+        var template = TemplateFor(kind, team);
+        if (template == null) return false;
+        var s = marker.AddComponent<VehicleSpawner>();
+        s.vehicleTemplate = template;
+        if (!Team.IsPlaying(team))
+        {
+            s.respawnType = VehicleSpawner.RespawnType.AfterDestroyed;
+            s.spawnTime = FIELD_RESPAWN;
+        }
+        else if (kind == VehicleKind.Truck)
+        {
+            s.respawnType = VehicleSpawner.RespawnType.AfterDestroyed;
+            s.spawnTime = TRUCK_RESPAWN;
+        }
+        else
+        {
+            s.respawnType = VehicleSpawner.RespawnType.AfterMoved;
+            s.spawnTime = BASE_RESPAWN;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,72 @@
+namespace Skirmish.Game.Vehicles;
+
+/// <summary>
+/// Running vehicle figures of the current match for the run report, per kind of vehicle ("car", "boat",
+/// "tank", "helicopter": the class name in lower case): how many were made and destroyed, the seconds
+/// bots spent in their seats and the kilometres bots drove; and the soldiers killed by vehicles (rammed,
+/// or killed in their seat when the vehicle was destroyed). Reset when a match starts.
+/// </summary>
+public static class VehicleStats
+{
+    public sealed class Kind
+    {
+        public int spawned, destroyed;
+        public double botSeatSeconds, botDriverKm;
+    }
+
+    /// <summary>The kinds every report lists, made or not.</summary>
+    static readonly string[] REPORTED_KINDS = { "car", "boat" };
+
+    static readonly Dictionary<string, Kind> kinds = new();
+    public static int vehicleKills;
+
+    public static void Reset()
+    {
+        kinds.Clear();
+        vehicleKills = 0;
+    }
+
+    public static string KindOf(Vehicle vehicle) => vehicle.GetType().Name.ToLowerInvariant();
+
+    public static Kind Of(string kind)
+    {
+        if (!kinds.TryGetValue(kind, out var k)) kinds[kind] = k = new Kind();
+        return k;
+    }
+
+    public static void RecordSpawn(Vehicle vehicle) => Of(KindOf(vehicle)).spawned++;
+
+    public static void RecordDestroyed(Vehicle vehicle) => Of(KindOf(vehicle)).destroyed++;
+
+    public static void RecordKill() => vehicleKills++;
+
+    /// <summary>One physics step of a live vehicle: its bot occupants' seat time and a bot driver's distance.</summary>
+    public static void RecordStep(Vehicle vehicle, float dt)
+    {
+        int bots = 0;
+        foreach (var s in vehicle.seats)
+            if (s && s.occupant && s.occupant!.aiControlled) bots++;
+        if (bots == 0) return;
+        var k = Of(KindOf(vehicle));
+        k.botSeatSeconds += bots * dt;
+        var driver = vehicle.Driver();
+        if (driver && driver!.aiControlled) k.botDriverKm += vehicle.Velocity().Length() * dt / 1000.0;
+    }
+
+    /// <summary>Adds `vehicles` (per kind) and `vehicleKills` to a report.</summary>
+    public static void AddReportFigures(Dictionary<string, object?> report)
+    {
+        foreach (var name in REPORTED_KINDS) Of(name);
+        var perKind = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (name, k) in kinds)
+            perKind[name] = new Dictionary<string, object>
+            {
+                ["spawned"] = k.spawned,
+                ["destroyed"] = k.destroyed,
+                ["botSeatSeconds"] = Math.Round(k.botSeatSeconds, 1),
+                ["botDriverKm"] = Math.Round(k.botDriverKm, 3),
+            };
+        report["vehicles"] = perKind;
+        report["vehicleKills"] = vehicleKills;
+    }
+}
