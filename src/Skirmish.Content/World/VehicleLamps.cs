@@ -17,18 +17,18 @@ public static class VehicleLamps
     /// <summary>Adds a pair of headlights at ±<paramref name="halfSpacing"/> across, at <paramref name="front"/> (centre of the pair).</summary>
     public static GameObject Headlights(Transform vehicle, Vector3 front, float halfSpacing)
     {
-        var root = new GameObject("Headlights");
+        var root = new GameObject("Headlights") { layer = vehicle.gameObject.layer };
         root.transform.SetParent(vehicle, false);
         root.transform.localPosition = front;
         var glow = new List<Renderer>();
         foreach (float side in new[] { -1f, 1f })
         {
-            var lamp = new GameObject(side < 0 ? "Left" : "Right");
+            var lamp = new GameObject(side < 0 ? "Left" : "Right") { layer = root.layer };
             lamp.transform.SetParent(root.transform, false);
             lamp.transform.localPosition = new Vector3(side * halfSpacing, 0f, 0f);
             lamp.transform.localRotation = Quat.Euler(DIP, 0f, 0f);
             LightParts.Spot(lamp, BEAM, INTENSITY, RANGE, ANGLE);
-            var lens = new GameObject("Lens");
+            var lens = new GameObject("Lens") { layer = root.layer };
             lens.transform.SetParent(lamp.transform, false);
             lens.AddComponent<MeshFilter>().sharedMesh = lensMesh.Value;
             var r = lens.AddComponent<MeshRenderer>();

@@ -36,11 +36,11 @@ public sealed partial class SceneRenderer
         frameLights.Sort((a, b) => a.dist.CompareTo(b.dist));
     }
 
-    /// <summary>Sets the lights reaching <paramref name="bounds"/> on a program; skips the upload when they are those it has.</summary>
-    void SetLights(RlShader s, Locs l, in Bounds bounds)
+    /// <summary>The lights reaching <paramref name="bounds"/>, nearest the camera first, into the light arrays; their count.</summary>
+    int SelectLights(in Bounds bounds, out ulong key)
     {
         int n = 0;
-        ulong key = 1469598103934665603UL;
+        key = 1469598103934665603UL;
         for (int i = 0; i < frameLights.Count && n < Shaders.MAX_LIGHTS; i++)
         {
             var light = frameLights[i].light;
@@ -56,6 +56,13 @@ public sealed partial class SceneRenderer
             n++;
         }
         key = (key ^ (ulong)n) * 1099511628211UL;
+        return n;
+    }
+
+    /// <summary>Uploads the selected lights to a program, unless they are those it holds.</summary>
+    void UploadLights(Program p, int n, ulong key)
+    {
+        var s = p.shader; var l = p.locs;
         if (key == l.lightKey) return;
         l.lightKey = key;
         Raylib.SetShaderValue(s, l.lightCount, n, ShaderUniformDataType.Int);
@@ -65,8 +72,9 @@ public sealed partial class SceneRenderer
         Raylib.SetShaderValueV(s, l.lightDir, lightDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
     }
 
-    void SetFrameUniforms(RlShader s, Locs l, SceneLighting lighting, Light? sun, Vector3 camPos, in Environment env)
+    void SetFrameUniforms(Program p, SceneLighting lighting, Light? sun, Vector3 camPos, in Environment env)
     {
+        var s = p.shader; var l = p.locs;
         float k = lighting.ambientIntensity;
         var sky = lighting.ambientSkyColor; var eq = lighting.ambientEquatorColor; var gr = lighting.ambientGroundColor;
         if (lighting.ambientMode == AmbientMode.Flat) { eq = sky; gr = sky; }
@@ -81,10 +89,13 @@ public sealed partial class SceneRenderer
         Raylib.SetShaderValue(s, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.fogDensity, lighting.fog ? FogDensity(lighting) : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, l.camPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.envZenith, env.zenith, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.envHorizon, env.horizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.envGround, env.ground, ShaderUniformDataType.Vec3);
-        SetShadowUniforms(s, l);
+        if (p.gloss)
+        {
+            Raylib.SetShaderValue(s, l.envZenith, env.zenith, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.envHorizon, env.horizon, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.envGround, env.ground, ShaderUniformDataType.Vec3);
+        }
+        if (p.shadows) SetShadowUniforms(s, l);
         l.Forget();
     }
 

@@ -20,7 +20,7 @@ public sealed partial class SceneRenderer
     uint shadowFbo, shadowTex;
     int shadowSize;
     bool shadowsBroken;
-    /// <summary>Shadow state of this frame: 0 none, 1 one tap, 2 four taps.</summary>
+    /// <summary>Shadow state of this frame: 0 none, 1 hard, 2 filtered.</summary>
     int shadowMode;
     Matrix4x4 lightViewProj;
     float shadowTexel;
@@ -141,6 +141,9 @@ public sealed partial class SceneRenderer
             casters.Add(r);
         }
 
+        // Drawn into, the map must not be bound for sampling too.
+        BindShadowMap(ref litMat, false);
+        BindShadowMap(ref skinMat, false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
@@ -199,19 +202,17 @@ public sealed partial class SceneRenderer
 
     void SetShadowUniforms(RlShader s, Locs l)
     {
-        Raylib.SetShaderValue(s, l.shadowMode, shadowMode, ShaderUniformDataType.Int);
-        if (shadowMode == 0) return;
         Raylib.SetShaderValueMatrix(s, l.lightViewProj, lightViewProj);
         Raylib.SetShaderValue(s, l.shadowTexel, shadowTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, l.shadowArea, shadowArea, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>The shadow map as the second texture of a material (raylib binds it to the shadowMap sampler).</summary>
-    unsafe void BindShadowMap(ref Raylib_cs.Material rm)
+    unsafe void BindShadowMap(ref Raylib_cs.Material rm, bool bound)
     {
         rm.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D
         {
-            Id = shadowMode != 0 ? shadowTex : 0, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32,
+            Id = bound && shadowMode != 0 ? shadowTex : 0, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32,
         };
     }
 }

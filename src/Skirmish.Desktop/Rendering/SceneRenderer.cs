@@ -23,11 +23,9 @@ public sealed partial class SceneRenderer : IRenderBackend
     /// <summary>UI drawing after the scene and before the overlay (set by the UI front end).</summary>
     public Action<Runtime>? uiDraw;
 
-    RlShader lit, skinned, sky;
+    RlShader sky;
     RlMaterial litMat, skinMat;
-    readonly Locs litLocs, skinLocs;
     int skyInvVp, skyCam, skyTint, skyGround, skyExposure, skySun, skySunColor, skyFog, skyFogAmount;
-    int skinBonesLoc;
     RlMesh_ skyQuad;
     Raylib_cs.Texture2D white, particleTex;
     readonly Vector4[] boneRows = new Vector4[Shaders.MAX_BONES * 3];
@@ -42,64 +40,9 @@ public sealed partial class SceneRenderer : IRenderBackend
 
     struct RlMesh_ { public Raylib_cs.Mesh mesh; }
 
-    sealed class Locs
-    {
-        public int uvTransform, color, mode, keepNormals, glossiness, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos;
-        public int lightCount, lightPos, lightColor, lightDir, shadowMode, lightViewProj, shadowTexel, shadowArea, envZenith, envHorizon, envGround;
-        /// <summary>Which lights the program holds now, so a draw with the same ones uploads nothing.</summary>
-        public ulong lightKey;
-        /// <summary>The material values the program holds now (reset each frame).</summary>
-        public Vector4 lastColor, lastUv;
-        public int lastMode, lastKeep;
-        public float lastGloss;
-
-        /// <summary>Forgets what the program holds, so the next draw sets everything.</summary>
-        public void Forget()
-        {
-            lightKey = 0;
-            lastColor = lastUv = new Vector4(float.NaN);
-            lastMode = lastKeep = -1;
-            lastGloss = float.NaN;
-        }
-        public unsafe Locs(RlShader s)
-        {
-            uvTransform = Raylib.GetShaderLocation(s, "uvTransform");
-            color = Raylib.GetShaderLocation(s, "uColor");
-            mode = Raylib.GetShaderLocation(s, "uMode");
-            keepNormals = Raylib.GetShaderLocation(s, "keepNormals");
-            glossiness = Raylib.GetShaderLocation(s, "glossiness");
-            sunDir = Raylib.GetShaderLocation(s, "sunDir");
-            sunColor = Raylib.GetShaderLocation(s, "sunColor");
-            ambSky = Raylib.GetShaderLocation(s, "ambSky");
-            ambEq = Raylib.GetShaderLocation(s, "ambEquator");
-            ambGround = Raylib.GetShaderLocation(s, "ambGround");
-            fogColor = Raylib.GetShaderLocation(s, "fogColor");
-            fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
-            camPos = Raylib.GetShaderLocation(s, "camPos");
-            lightCount = Raylib.GetShaderLocation(s, "lightCount");
-            lightPos = Raylib.GetShaderLocation(s, "lightPos");
-            lightColor = Raylib.GetShaderLocation(s, "lightColor");
-            lightDir = Raylib.GetShaderLocation(s, "lightDir");
-            shadowMode = Raylib.GetShaderLocation(s, "shadowMode");
-            lightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
-            shadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
-            shadowArea = Raylib.GetShaderLocation(s, "shadowArea");
-            envZenith = Raylib.GetShaderLocation(s, "envZenith");
-            envHorizon = Raylib.GetShaderLocation(s, "envHorizon");
-            envGround = Raylib.GetShaderLocation(s, "envGround");
-            // raylib binds a material's second map to the program's metalness sampler: that is the shadow map.
-            s.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(s, "shadowMap");
-        }
-    }
-
     public unsafe SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SKY_VERTEX, Shaders.SKY_FRAGMENT);
-        litLocs = new Locs(lit);
-        skinLocs = new Locs(skinned);
-        skinBonesLoc = Raylib.GetShaderLocation(skinned, "bones");
         skyInvVp = Raylib.GetShaderLocation(sky, "invViewProj");
         skyCam = Raylib.GetShaderLocation(sky, "camPos");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
@@ -109,8 +52,8 @@ public sealed partial class SceneRenderer : IRenderBackend
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
         skyFog = Raylib.GetShaderLocation(sky, "fogColor");
         skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
-        litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
-        skinMat = Raylib.LoadMaterialDefault(); skinMat.Shader = skinned;
+        litMat = Raylib.LoadMaterialDefault();
+        skinMat = Raylib.LoadMaterialDefault();
         LoadShadowPrograms();
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A full-screen quad for the sky (positions are clip-space x, y).
@@ -199,15 +142,10 @@ public sealed partial class SceneRenderer : IRenderBackend
         var sun = rs.Sun();
         var camPos = cam.transform.position;
         GatherLights(rs, camPos);
-        var env = EnvironmentAt(rs, camPos);
         // The map covers the ground round the main view; cameras drawing elsewhere go without.
-        int frameShadows = shadowMode;
-        if (target != null || cam.orthographic) shadowMode = 0;
-        SetFrameUniforms(lit, litLocs, lighting, sun, camPos, env);
-        SetFrameUniforms(skinned, skinLocs, lighting, sun, camPos, env);
-        BindShadowMap(ref litMat);
-        BindShadowMap(ref skinMat);
-        shadowMode = frameShadows;
+        BeginPass(lighting, sun, camPos, EnvironmentAt(rs, camPos), shadowMode != 0 && target == null && !cam.orthographic);
+        BindShadowMap(ref litMat, passShadows);
+        BindShadowMap(ref skinMat, passShadows);
 
         var frustum = new Frustum(vp);
         blended.Clear();
@@ -308,26 +246,6 @@ public sealed partial class SceneRenderer : IRenderBackend
         drawCalls++;
     }
 
-    void SetMaterial(RlShader s, Locs l, Material m, ref RlMaterial rm, out bool doubleSided)
-    {
-        var c = m.color;
-        if (m.shader == ShaderKind.Additive && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
-        // Each upload is a call into the driver: only what differs from the last draw with this program goes.
-        var color = new Vector4(c.r, c.g, c.b, c.a);
-        if (color != l.lastColor) { Raylib.SetShaderValue(s, l.color, color, ShaderUniformDataType.Vec4); l.lastColor = color; }
-        int mode = m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 };
-        int keep = m.GetFloat("_KeepNormals") > 0f ? 1 : 0;
-        float gloss = m.GetFloat("_Glossiness");
-        var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
-        if (mode != l.lastMode) { Raylib.SetShaderValue(s, l.mode, mode, ShaderUniformDataType.Int); l.lastMode = mode; }
-        if (keep != l.lastKeep) { Raylib.SetShaderValue(s, l.keepNormals, keep, ShaderUniformDataType.Int); l.lastKeep = keep; }
-        if (gloss != l.lastGloss) { Raylib.SetShaderValue(s, l.glossiness, gloss, ShaderUniformDataType.Float); l.lastGloss = gloss; }
-        if (uv != l.lastUv) { Raylib.SetShaderValue(s, l.uvTransform, uv, ShaderUniformDataType.Vec4); l.lastUv = uv; }
-        var tex = m.mainTexture;
-        unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
-        doubleSided = m.doubleSided || m.shader == ShaderKind.Additive;
-    }
-
     void DrawRenderer(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
     {
         switch (r)
@@ -336,8 +254,7 @@ public sealed partial class SceneRenderer : IRenderBackend
                 {
                     var mesh = mr.mesh;
                     if (mesh == null || mesh.TrianglesToDraw == 0 || !cache.TryGet(mesh, out var gm)) return;
-                    SetMaterial(lit, litLocs, m, ref litMat, out bool two);
-                    SetLights(lit, litLocs, mr.bounds);
+                    Prepare(false, m, mr.bounds, ref litMat, out bool two);
                     if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                     DrawMeshPrefix(gm, mesh, litMat, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
                     if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
@@ -351,22 +268,19 @@ public sealed partial class SceneRenderer : IRenderBackend
                     int nb = Math.Min(sk.bones.Length, Shaders.MAX_BONES);
                     if (nb == 0)
                     {
-                        SetMaterial(lit, litLocs, m, ref litMat, out _);
-                        SetLights(lit, litLocs, sk.bounds);
+                        Prepare(false, m, sk.bounds, ref litMat, out _);
                         Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(sk.transform.localToWorldMatrix));
                         drawCalls++;
                         return;
                     }
-                    UploadBones(skinned, skinBonesLoc, sk, nb);
-                    SetMaterial(skinned, skinLocs, m, ref skinMat, out _);
-                    SetLights(skinned, skinLocs, sk.bounds);
+                    var program = Prepare(true, m, sk.bounds, ref skinMat, out _);
+                    UploadBones(program.shader, program.bonesLoc, sk, nb);
                     Raylib.DrawMesh(gm, skinMat, Matrix4x4.Identity);
                     drawCalls++;
                     break;
                 }
             case TerrainRenderer tr:
                 {
-                    SetMaterial(lit, litLocs, m, ref litMat, out _);
                     var world = tr.transform.localToWorldMatrix;
                     var worldT = Matrix4x4.Transpose(world);
                     int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
@@ -382,7 +296,7 @@ public sealed partial class SceneRenderer : IRenderBackend
                         float d = MathF.Sqrt(d2);
                         int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
                         if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
-                        SetLights(lit, litLocs, ch.WorldBounds());
+                        Prepare(false, m, ch.WorldBounds(), ref litMat, out _);
                         Raylib.DrawMesh(gm, litMat, worldT);
                         drawCalls++;
                     }
@@ -400,7 +314,7 @@ public sealed partial class SceneRenderer : IRenderBackend
         if (tr.detailMaterial == null) return;
         tr.DetailPatchesInRange(camPos, detailPatches);
         if (detailPatches.Count == 0) return;
-        SetMaterial(lit, litLocs, tr.detailMaterial, ref litMat, out bool two);
+        bool two = tr.detailMaterial.doubleSided;
         if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
         foreach (var p in detailPatches)
         {
@@ -408,7 +322,7 @@ public sealed partial class SceneRenderer : IRenderBackend
             int tris = tr.DetailTrianglesToDraw(p, camPos);
             var mesh = p.GetMesh();
             if (tris <= 0 || !cache.TryGet(mesh, out var gm)) continue;
-            SetLights(lit, litLocs, p.bounds);
+            Prepare(false, tr.detailMaterial, p.bounds, ref litMat, out _);
             gm.TriangleCount = Math.Min(tris, gm.TriangleCount);
             Raylib.DrawMesh(gm, litMat, Matrix4x4.Identity);
             drawCalls++;

@@ -44,7 +44,12 @@ static class Shaders
         }
         """;
 
-    static readonly string FRAGMENT = $$"""
+    /// <summary>
+    /// The lit fragment program, with only the parts a draw needs: sun shadows, point and spot lights, the
+    /// mirrored sky. A software renderer pays for every instruction of a program, used or not, so each
+    /// combination is a program of its own.
+    /// </summary>
+    public static string Fragment(bool shadows, bool lights, bool gloss) => $$"""
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -52,7 +57,6 @@ static class Shaders
         in vec4 fragColor;
         in float fragUntinted;
         uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
         uniform int keepNormals;    // 1: lit the same from both sides (foliage)
@@ -64,33 +68,36 @@ static class Shaders
         uniform vec3 fogColor;
         uniform float fogDensity;   // 0: no fog
         uniform vec3 camPos;
-        uniform int lightCount;
-        uniform vec4 lightPos[{{MAX_LIGHTS}}];    // xyz position, w range
-        uniform vec4 lightColor[{{MAX_LIGHTS}}];  // rgb colour x intensity
-        uniform vec4 lightDir[{{MAX_LIGHTS}}];    // xyz spot direction, w cosine of the half angle (below -1: a point light)
-        uniform int shadowMode;     // 0 none, 1 hard, 2 filtered (the map compares and blends four texels itself)
+        out vec4 finalColor;
+        {{(shadows ? """
+        uniform sampler2DShadow shadowMap;
         uniform mat4 lightViewProj;
         uniform float shadowTexel;  // one texel of the map in world metres
         uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
-        uniform float glossiness;   // how much the surroundings are mirrored
-        uniform vec3 envZenith;
-        uniform vec3 envHorizon;
-        uniform vec3 envGround;
-        out vec4 finalColor;
 
-
+        // The share of the sun reaching the point: the map compares (and, filtered, blends four texels) itself.
         float Sunlit(vec3 n) {
-            if (shadowMode == 0) return 1.0;
             float fade = clamp((length(fragPos.xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
             if (fade >= 1.0) return 1.0;
             // Offset along the normal by a texel or two: no acne on lit faces, no gap at contact.
             vec4 lp = vec4(fragPos + n * shadowTexel * 1.5, 1.0) * lightViewProj;
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float lit = texture(shadowMap, vec3(c.xy, c.z - 0.0004));
-            return mix(lit, 1.0, fade);
+            return mix(texture(shadowMap, vec3(c.xy, c.z - 0.0004)), 1.0, fade);
         }
-
+        """ : "")}}
+        {{(lights ? $$"""
+        uniform int lightCount;
+        uniform vec4 lightPos[{{MAX_LIGHTS}}];    // xyz position, w range
+        uniform vec4 lightColor[{{MAX_LIGHTS}}];  // rgb colour x intensity
+        uniform vec4 lightDir[{{MAX_LIGHTS}}];    // xyz spot direction, w cosine of the half angle (below -1: a point light)
+        """ : "")}}
+        {{(gloss ? """
+        uniform float glossiness;   // how much the surroundings are mirrored
+        uniform vec3 envZenith;
+        uniform vec3 envHorizon;
+        uniform vec3 envGround;
+        """ : "")}}
         void main() {
             vec4 tex = texture(texture0, fragUv);
             vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(fragUntinted, 0.0, 1.0));
@@ -101,7 +108,8 @@ static class Shaders
                 if (!gl_FrontFacing && keepNormals == 0) n = -n;
                 vec3 amb = n.y > 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
                 float sun = max(dot(n, -sunDir), 0.0);
-                vec3 light = amb + sunColor * (sun > 0.0 ? sun * Sunlit(n) : 0.0);
+                vec3 light = amb + sunColor * {{(shadows ? "(sun > 0.0 ? sun * Sunlit(n) : 0.0)" : "sun")}};
+        {{(lights ? """
                 for (int i = 0; i < lightCount; i++) {
                     vec3 d = lightPos[i].xyz - fragPos;
                     float dist = length(d);
@@ -111,14 +119,15 @@ static class Shaders
                     if (lightDir[i].w >= -1.0) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
                     light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
                 }
+        """ : "")}}
                 c = albedo.rgb * light;
-                if (glossiness > 0.0) {
-                    vec3 v = normalize(fragPos - camPos);
-                    vec3 r = reflect(v, n);
-                    vec3 env = r.y >= 0.0 ? mix(envHorizon, envZenith, sqrt(r.y)) : mix(envHorizon, envGround, clamp(-r.y * 5.0, 0.0, 1.0));
-                    float f = glossiness * (0.2 + 0.8 * pow(1.0 - max(dot(-v, n), 0.0), 4.0));
-                    c = mix(c, env, clamp(f, 0.0, 1.0));
-                }
+        {{(gloss ? """
+                vec3 v = normalize(fragPos - camPos);
+                vec3 r = reflect(v, n);
+                vec3 env = r.y >= 0.0 ? mix(envHorizon, envZenith, sqrt(r.y)) : mix(envHorizon, envGround, clamp(-r.y * 5.0, 0.0, 1.0));
+                float f = glossiness * (0.2 + 0.8 * pow(1.0 - max(dot(-v, n), 0.0), 4.0));
+                c = mix(c, env, clamp(f, 0.0, 1.0));
+        """ : "")}}
             } else if (uMode == 2) {
                 c = albedo.rgb * 2.0 * albedo.a;
             }
@@ -133,7 +142,6 @@ static class Shaders
 
     public static string LitVertex => Vertex(false);
     public static string SkinnedVertex => Vertex(true);
-    public static string LitFragment => FRAGMENT;
 
     /// <summary>Writes depth only (the sun's shadow map).</summary>
     public const string DEPTH_FRAGMENT = """
