@@ -1,10 +1,11 @@
+using Skirmish.Game.Battle;
 using Skirmish.Game.World;
 
 namespace Skirmish.Content.World;
 
 /// <summary>
 /// A development aid: switches the level's night-vision look on once its reflection probes have been set
-/// up (the goggles do the same when the player turns them on), to see and measure it without the item.
+/// up, as the goggles tell it when the player turns them on, to see and measure it without the item.
 /// </summary>
 public sealed class NightVisionPreview : Behaviour
 {
@@ -14,7 +15,7 @@ public sealed class NightVisionPreview : Behaviour
     public override void Update()
     {
         if (++frames < SETUP_FRAMES || !TimeOfDay.instance) return;
-        TimeOfDay.instance!.ApplyNightvision();
+        MatchEvents.RaisePlayerNightVisionSwitched(true);
         enabled = false;
     }
 }

@@ -53,11 +53,23 @@ public class TimeOfDay : Behaviour
     /// <summary>True from <see cref="ApplyNightvision"/> until <see cref="ResetAtmosphere"/>.</summary>
     public bool nightVision { get; private set; }
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        MatchEvents.PlayerNightVisionSwitched += OnNightVisionSwitched;
+    }
 
     public override void OnDestroy()
     {
+        MatchEvents.PlayerNightVisionSwitched -= OnNightVisionSwitched;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>The player's goggles went on or off.</summary>
+    void OnNightVisionSwitched(bool on)
+    {
+        if (!this) return;
+        if (on) ApplyNightvision(); else ResetAtmosphere();
     }
 
     /// <summary>Whether the match is set to be shown at night.</summary>

@@ -172,4 +172,27 @@ public sealed class TimeOfDayTests : IDisposable
         TimeOfDay.instance.ApplyNightvision();
         Assert.Same(nightVision, host.runtime.render.EffectiveProbe(new Vector3(300f, 20f, -400f)));
     }
+
+    [Fact]
+    public void The_players_goggles_switch_the_look_on_and_off_and_a_removed_time_of_day_no_longer_listens()
+    {
+        Start(true);
+        var tod = TimeOfDay.instance!;
+        MatchEvents.RaisePlayerNightVisionSwitched(true);
+        Assert.True(tod.nightVision);
+        Assert.Equal(1.2f * 4f + 0.4f, lamp.intensity, 5);
+        Assert.Equal(new Vector3(9999999f), nightVision.size);
+
+        MatchEvents.RaisePlayerNightVisionSwitched(false);
+        Assert.False(tod.nightVision);
+        Near(night.sky, RenderSettings.ambientSkyColor);
+        Near(night.fog, RenderSettings.fogColor);
+        Assert.Equal(1.2f, lamp.intensity, 5);
+        Assert.Equal(0.25f, moon.intensity, 5);
+
+        Object.DestroyImmediate(tod.gameObject);
+        MatchEvents.RaisePlayerNightVisionSwitched(true);
+        Assert.Equal(1.2f, lamp.intensity, 5);
+        Near(night.sky, RenderSettings.ambientSkyColor);
+    }
 }
