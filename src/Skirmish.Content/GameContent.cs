@@ -33,12 +33,13 @@ public static class GameContent
     }
 
     /// <summary>
-    /// The run's development aids, for each match as it starts: deploying at once, or watching the bots only;
-    /// the night-vision look, and decals placed in view.
+    /// The run's development aids, for each match as it starts: deploying at once, boarding a vehicle, or
+    /// watching the bots only; the night-vision look, and decals placed in view.
     /// </summary>
     static void ApplyDevelopmentOptions()
     {
         if (startOptions.deploy) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
+        if (startOptions.board != null) new GameObject("AutoBoard").AddComponent<AutoBoard>().kind = startOptions.board;
         if (startOptions.spectate && GameManager.instance) GameManager.instance!.spectating = true;
         if (startOptions.nightVision) new GameObject("Night Vision Preview").AddComponent<World.NightVisionPreview>();
         if (startOptions.decals > 0) new GameObject("Decal Fill").AddComponent<World.DecalFill>().count = startOptions.decals;
