@@ -51,7 +51,7 @@ public class Eyes : Behaviour
         while (true)
         {
             Show(OPEN_OFFSET);
-            yield return new WaitForSeconds(Random.Range(AUTO_MIN_OPEN_TIME, AUTO_MAX_OPEN_TIME));
+            yield return new WaitForSeconds(FaceTiming.random.Range(AUTO_MIN_OPEN_TIME, AUTO_MAX_OPEN_TIME));
             Show(CLOSED_OFFSET);
             yield return new WaitForSeconds(BLINK_TIME);
         }

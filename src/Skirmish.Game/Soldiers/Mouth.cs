@@ -51,10 +51,10 @@ public class Mouth : Behaviour
     {
         while (true)
         {
-            phonemesPerWord = Random.Range(MIN_PHONEMES_PER_WORD, MAX_PHONEMES_PER_WORD);
+            phonemesPerWord = FaceTiming.random.Range(MIN_PHONEMES_PER_WORD, MAX_PHONEMES_PER_WORD);
             for (int i = 0; i < phonemesPerWord; i++)
             {
-                lastPhoneme = (lastPhoneme + Random.Range(1, SHAPES)) % SHAPES;
+                lastPhoneme = (lastPhoneme + FaceTiming.random.Range(1, SHAPES)) % SHAPES;
                 Show(SHAPE_HEIGHT * lastPhoneme);
                 yield return new WaitForSeconds(PHONEME_TIME);
             }

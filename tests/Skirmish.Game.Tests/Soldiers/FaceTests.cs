@@ -95,4 +95,16 @@ public sealed class FaceTests : IDisposable
         host.RunFor(2f);
         Assert.Equal(0.75f, mouth.shownOffset);
     }
+
+    [Fact]
+    public void Faces_leave_the_matchs_random_draws_alone()
+    {
+        Random.InitState(5);
+        float expected = Random.value;
+        Random.InitState(5);
+        FacePart("Eyes").AddComponent<Eyes>();
+        FacePart("Mouth").AddComponent<Mouth>();
+        host.RunFor(30f);
+        Assert.Equal(expected, Random.value);
+    }
 }
