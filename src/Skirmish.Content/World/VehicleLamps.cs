@@ -4,7 +4,7 @@ namespace Skirmish.Content.World;
 
 /// <summary>
 /// Headlights for vehicle templates: two spot lights and their lenses on an object "Headlights" under the
-/// vehicle, switched on at night and off by day by <see cref="NightLights"/>. Places are in the vehicle's
+/// vehicle, on at night while it has a driver (see <see cref="NightLights"/>). Places are in the vehicle's
 /// own axes (+z ahead, +y up); the beams point ahead and a little down.
 /// </summary>
 public static class VehicleLamps
