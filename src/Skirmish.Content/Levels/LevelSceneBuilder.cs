@@ -3,6 +3,7 @@ using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Player;
 using Skirmish.Game.Ui;
+using Skirmish.Game.World;
 
 namespace Skirmish.Content.Levels;
 
@@ -24,20 +25,21 @@ public static class LevelSceneBuilder
     public const float TREE_OUTLINE_DISTANCE = 200f;
     /// <summary>A block whose every side is below this (m) counts as a small thing, unless it marks a building (windows, doors).</summary>
     public const float SMALL_BLOCK_SIZE = 2.5f;
+    const int SEA_QUEUE = 3100;
 
     /// <summary>Builds the scene of <paramref name="layout"/> into the scene being loaded.</summary>
     public static void Build(LevelLayout layout)
     {
         Atmosphere(layout);
-        Terrain(layout);
+        var terrain = Terrain(layout);
         Water(layout);
         Structures(layout);
         Colliders(layout);
-        Vegetation(layout);
+        Vegetation(layout, terrain);
         Points(layout);
         Bounds(layout);
         Cameras(layout);
-        Lighting(layout);
+        LevelLightingRig.Build(layout);
         Vehicles(layout);
         Navigation(layout);
         new GameObject("LevelTester").AddComponent<LevelTester>();
@@ -62,7 +64,7 @@ public static class LevelSceneBuilder
         RenderSettings.skybox = sky;
     }
 
-    static void Terrain(LevelLayout L)
+    static TerrainRenderer Terrain(LevelLayout L)
     {
         var t = L.terrain;
         var go = new GameObject("Terrain") { layer = Layers.LEVEL };
@@ -82,6 +84,10 @@ public static class LevelSceneBuilder
         var field = new Heightfield(t.countX, t.countZ, t.cellSize);
         field.SetHeights(t.heights);
         go.AddComponent<TerrainCollider>().heightfield = field;
+        r.shadowCastingMode = ShadowCastingMode.Off;
+        LevelDetail.Attach(r, L);
+        go.AddComponent<DetailObjectQuality>();
+        return r;
     }
 
     static void Water(LevelLayout L)
@@ -93,8 +99,9 @@ public static class LevelSceneBuilder
         var surface = new GameObject("Surface");
         surface.transform.SetParent(go.transform, false);
         surface.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane(8000f, 8000f, 16, 16);
-        var m = new Material(C(L.waterColor, 0.78f)) { name = "Sea", renderQueue = 3000 };
-        m.transparent = true;
+        // After the decals, so marks under the surface are seen through it; it mirrors the sky.
+        var m = new Material(C(L.waterColor, 0.78f)) { name = "Sea", renderQueue = SEA_QUEUE };
+        m.SetFloat("_Glossiness", 0.65f);
         surface.AddComponent<MeshRenderer>().sharedMaterial = m;
         // A deep floor beyond the terrain, so the far sea is not see-through to the sky.
         var floor = new GameObject("Sea Floor");
@@ -104,73 +111,94 @@ public static class LevelSceneBuilder
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(C(Palette.Scale(Palette.SeaBed, 0.6f))) { name = "Sea Floor" };
     }
 
+    /// <summary>Quality level from which the doors, windows and trims of the buildings are drawn.</summary>
+    const int DETAIL_QUALITY = 2;
+
     /// <summary>
-    /// Blocks grouped by render tile: the tile's large blocks share one mesh drawn at any distance, its small
-    /// ones another that far cameras leave out.
+    /// Blocks grouped by render tile: the tile's large blocks share one mesh drawn at any distance (with a
+    /// second, plain one without doors, windows and trims for the lower quality levels), its small ones
+    /// another that far cameras leave out.
     /// </summary>
     static void Structures(LevelLayout L)
     {
         var root = new GameObject("Structures");
-        int seed = 0;
+        int seed = 1;
         foreach (var group in L.blocks.GroupBy(b => TileOf(b.center)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
             var tile = Tile(root, $"Structures {group.Key.x},{group.Key.z}", origin);
-            var large = new Mesh.Builder();
+            var full = new Mesh.Builder();
+            var plain = new Mesh.Builder();
             var small = new Mesh.Builder();
-            foreach (var b in group) LevelMeshes.AddBlock(IsSmall(b) ? small : large, b, origin, seed++);
-            if (large.i.Count > 0) Part(tile, "Large", large);
+            bool anyDetail = false;
+            foreach (var b in group)
+            {
+                int blockSeed = seed++;
+                if (IsSmall(b)) { LevelMeshes.AddBlock(small, b, origin, blockSeed); continue; }
+                LevelMeshes.AddBlock(full, b, origin, blockSeed);
+                if (IsSmallDetail(b)) anyDetail = true;
+                else LevelMeshes.AddBlock(plain, b, origin, blockSeed);
+            }
             if (small.i.Count > 0) tile.AddComponent<LodGroup>().SetLevels(new[] { SMALL_THINGS_DISTANCE }, new Renderer[] { Part(tile, "Small", small) });
+            if (full.i.Count == 0) continue;
+            if (!anyDetail) { Part(tile, "Large", full); continue; }
+            var q = tile.AddComponent<QualitySwitcher>();
+            q.hqLevel = DETAIL_QUALITY;
+            q.hqObject = Part(tile, "Detailed", full).gameObject;
+            q.lqObject = Part(tile, "Plain", plain).gameObject;
         }
     }
 
-    static bool IsSmall(LevelBlock b) => b.role != BlockRole.Detail && MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < SMALL_BLOCK_SIZE;
+    static bool IsSmall(LevelBlock b) => b.role != BlockRole.Detail && Largest(b) < SMALL_BLOCK_SIZE;
+
+    /// <summary>Doors, windows and trims: details no bigger than a few metres (a lantern or a tank stays).</summary>
+    static bool IsSmallDetail(LevelBlock b) => b.role == BlockRole.Detail && Largest(b) < 3f;
+
+    static float Largest(LevelBlock b) => MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
 
     /// <summary>
-    /// Trees and bushes grouped by render tile, at four levels: in detail near by; their far forms; the trees'
-    /// outlines with the bushes' far forms; and beyond the small things' distance the trees' outlines alone.
+    /// Trees merged per tile at three levels: in detail near by, their far forms, and past 200 m their
+    /// outlines. Shrubs merged per tile apart from them (in detail, then their far forms up to the small
+    /// things' distance), as the terrain's foliage, which the vegetation options can switch off. Trees
+    /// stay: their trunks collide, so they must be seen.
     /// </summary>
-    static void Vegetation(LevelLayout L)
+    static void Vegetation(LevelLayout L, TerrainRenderer terrain)
     {
         var root = new GameObject("Vegetation");
-        var groups = L.trees.Select(t => (key: TileOf(t.position), tree: (LevelTree?)t, bush: (LevelBush?)null))
-            .Concat(L.bushes.Select(b => (key: TileOf(b.position), tree: (LevelTree?)null, bush: (LevelBush?)b)))
-            .GroupBy(e => e.key).OrderBy(g => g.Key);
-        foreach (var group in groups)
+        foreach (var group in L.trees.GroupBy(t => TileOf(t.position)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
-            var tile = Tile(root, $"Vegetation {group.Key.x},{group.Key.z}", origin);
+            var tile = Tile(root, $"Trees {group.Key.x},{group.Key.z}", origin);
             var near = new Mesh.Builder();
             var far = new Mesh.Builder();
-            var mid = new Mesh.Builder();
-            var farTrees = new Mesh.Builder();
-            foreach (var e in group)
+            var outline = new Mesh.Builder();
+            foreach (var t in group)
             {
-                if (e.tree != null)
-                {
-                    LevelMeshes.AddTree(near, e.tree, origin);
-                    LevelMeshes.AddTree(far, e.tree, origin, LevelMeshes.Form.Far);
-                    LevelMeshes.AddTree(mid, e.tree, origin, LevelMeshes.Form.Distant);
-                    LevelMeshes.AddTree(farTrees, e.tree, origin, LevelMeshes.Form.Distant);
-                }
-                else
-                {
-                    LevelMeshes.AddBush(near, e.bush!, origin);
-                    LevelMeshes.AddBush(far, e.bush!, origin, LevelMeshes.Form.Far);
-                    LevelMeshes.AddBush(mid, e.bush!, origin, LevelMeshes.Form.Far);
-                }
+                LevelMeshes.AddTree(near, t, origin);
+                LevelMeshes.AddTree(far, t, origin, LevelMeshes.Form.Far);
+                LevelMeshes.AddTree(outline, t, origin, LevelMeshes.Form.Distant);
             }
-            var levels = new List<Renderer[]> { new Renderer[] { Part(tile, "Near", near) } };
-            var distances = new List<float> { VEGETATION_DETAIL_DISTANCE };
-            if (farTrees.i.Count > 0)
+            tile.AddComponent<LodGroup>().SetLevels(new[] { VEGETATION_DETAIL_DISTANCE, TREE_OUTLINE_DISTANCE, float.MaxValue },
+                new Renderer[] { Part(tile, "Near", near) }, new Renderer[] { Part(tile, "Far", far) }, new Renderer[] { Part(tile, "Outline", outline) });
+        }
+        foreach (var group in L.bushes.GroupBy(b => TileOf(b.position)).OrderBy(g => g.Key))
+        {
+            var origin = TileCenter(group.Key, L);
+            var tile = Tile(root, $"Shrubs {group.Key.x},{group.Key.z}", origin);
+            var near = new Mesh.Builder();
+            var far = new Mesh.Builder();
+            foreach (var b in group)
             {
-                levels.Add(new Renderer[] { Part(tile, "Far", far) }); distances.Add(TREE_OUTLINE_DISTANCE);
-                levels.Add(new Renderer[] { Part(tile, "Mid", mid) }); distances.Add(SMALL_THINGS_DISTANCE);
-                levels.Add(new Renderer[] { Part(tile, "Far Trees", farTrees) }); distances.Add(float.MaxValue);
+                LevelMeshes.AddBush(near, b, origin);
+                LevelMeshes.AddBush(far, b, origin, LevelMeshes.Form.Far);
             }
-            // A tile of bushes alone ends at the small things' distance.
-            else { levels.Add(new Renderer[] { Part(tile, "Far", far) }); distances.Add(SMALL_THINGS_DISTANCE); }
-            tile.AddComponent<LodGroup>().SetLevels(distances.ToArray(), levels.ToArray());
+            var levels = new[] { Part(tile, "Near", near), Part(tile, "Far", far) };
+            tile.AddComponent<LodGroup>().SetLevels(new[] { VEGETATION_DETAIL_DISTANCE, SMALL_THINGS_DISTANCE }, new Renderer[] { levels[0] }, new Renderer[] { levels[1] });
+            foreach (var r in levels)
+            {
+                terrain.foliageRenderers.Add(r);
+                r.enabled = terrain.drawTreesAndFoliage;
+            }
         }
     }
 
@@ -394,43 +422,6 @@ public static class LevelSceneBuilder
         mm.AddComponent<MinimapCamera>();
     }
 
-    static void Lighting(LevelLayout L)
-    {
-        var root = new GameObject("Lighting");
-        var day = new GameObject("Day");
-        day.transform.SetParent(root.transform, false);
-        var sun = new GameObject("Sun");
-        sun.transform.SetParent(day.transform, false);
-        sun.transform.rotation = Quat.Euler(L.lighting.sunEuler.X, L.lighting.sunEuler.Y, L.lighting.sunEuler.Z);
-        var sl = sun.AddComponent<Light>();
-        sl.type = LightType.Directional;
-        sl.color = C(L.lighting.sunColor);
-        sl.intensity = L.lighting.sunIntensity;
-        sl.shadows = LightShadows.Soft;
-
-        var night = new GameObject("Night");
-        night.transform.SetParent(root.transform, false);
-        var moon = new GameObject("Moon");
-        moon.transform.SetParent(night.transform, false);
-        moon.transform.rotation = Quat.Euler(L.lighting.moonEuler.X, L.lighting.moonEuler.Y, L.lighting.moonEuler.Z);
-        var ml = moon.AddComponent<Light>();
-        ml.type = LightType.Directional;
-        ml.color = C(L.lighting.moonColor);
-        ml.intensity = L.lighting.moonIntensity;
-        for (int i = 0; i < L.lamps.Count; i++)
-        {
-            var lamp = new GameObject($"Lamp {i}");
-            lamp.transform.SetParent(night.transform, false);
-            lamp.transform.position = L.lamps[i];
-            var ll = lamp.AddComponent<Light>();
-            ll.type = LightType.Point;
-            ll.color = new Color(1f, 0.8f, 0.55f);
-            ll.intensity = 1.2f;
-            ll.range = 18f;
-        }
-        night.SetActive(false);
-    }
-
     /// <summary>
     /// The object that holds the navigation data and the cover points; the graphs themselves go to the
     /// engine's navigation. It comes after the colliders, which the cover placer casts against.
@@ -441,6 +432,8 @@ public static class LevelSceneBuilder
         go.transform.position = L.boundsCenter;
         go.AddComponent<PathfindingManager>();
         LevelNavigation.Load(Runtime.Current.navigation, L, go.AddComponent<CoverPlacer>());
+        // Over the graphs just loaded; its grid is made when first asked for.
+        go.AddComponent<DistanceField>();
     }
 
     static void Vehicles(LevelLayout L)
