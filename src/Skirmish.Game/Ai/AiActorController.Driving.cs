@@ -31,6 +31,10 @@ public partial class AiActorController
     const float CAR_BEND_SPEED_SHARE = 0.15f;
     /// <summary>A projected target this close to the waypoint completes it.</summary>
     const float PROJECTED_WAYPOINT_COMPLETE_DISTANCE = 0.2f;
+    /// <summary>Speed a car keeps towards an obstacle in its sensor: this much per metre of gap, at least the crawl.</summary>
+    const float OBSTACLE_SPEED_PER_METRE = 2f;
+    const float OBSTACLE_CRAWL_SPEED = 1.5f;
+    const float OBSTACLE_STEER_AWAY = 0.5f;
 
     /// <summary>Without a path nothing; waiting (for the player, or after a jam) it brakes to a stop; else the vehicle's own input.</summary>
     public override Vector2 CarInput()
@@ -85,7 +89,24 @@ public partial class AiActorController
         float f = MathF.Abs(Vector3.Dot(a.normalized, vehicle.transform.forward.Flat().normalized));
         steer *= Mathf.Lerp(1f, CAR_DRIVING_FORWARD_TURN_MULTIPLIER, f);
         throttle *= Mathf.Lerp(CAR_TURNING_SPEED_MULTIPLIER, 1f, f);
+        if ((obstacleAhead || Time.time < obstacleBackoffEnd) && !forceAntiStuckReverse) return ObstacleInput(vehicle, steer, throttle, speed, v);
         return new Vector2(steer, throttle);
+    }
+
+    /// <summary>
+    /// With an obstacle in the sensor a car slows to a crawl as it nears it and steers off its side; once
+    /// it is backing off, it reverses with the wheels turned to the obstacle's side, which swings the nose
+    /// away from it.
+    /// </summary>
+    Vector2 ObstacleInput(Vehicle vehicle, float steer, float throttle, float speed, float v)
+    {
+        if (Time.time < obstacleBackoffEnd) return new Vector2(obstacleBackoffSide, CAR_ANTI_STUCK_THROTTLE);
+        float side = obstacleLocalPoint.X >= 0f ? 1f : -1f;
+        if (throttle <= 0f) return new Vector2(steer, throttle);
+        float gap = MathF.Max(0f, obstacleLocalPoint.Z - vehicle.blockSensorOrigin.Z);
+        float crawl = MathF.Max(OBSTACLE_CRAWL_SPEED, gap * OBSTACLE_SPEED_PER_METRE);
+        if (speed > crawl && v > 0f) return new Vector2(Math.Clamp(steer - side * OBSTACLE_STEER_AWAY, -1f, 1f), -1f);
+        return new Vector2(Math.Clamp(steer - side * OBSTACLE_STEER_AWAY, -1f, 1f), MathF.Min(throttle, Mathf.Clamp01(crawl - speed)));
     }
 
     /// <summary>Turn and throttle towards the waypoint, as one direction no longer than 1.</summary>

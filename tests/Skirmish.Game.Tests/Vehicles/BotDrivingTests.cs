@@ -157,6 +157,7 @@ public sealed class BotDrivingTests : IDisposable
     /// <summary>A car 4 m long with a block sensor over its nose (2 m wide, 1.2 m high).</summary>
     static Car SensingCar(Vector3 at) => VehicleWorld.MakeVehicle<Car>(at, seatCount: 4, configure: c =>
     {
+        c.avoidanceSize = new Vector2(1f, 2.1f);
         var sensor = new GameObject("Block Sensor");
         sensor.transform.SetParent(c.transform, false);
         sensor.transform.localPosition = new Vector3(0f, 0.9f, 2.2f);
@@ -195,6 +196,68 @@ public sealed class BotDrivingTests : IDisposable
         Assert.Equal(throttle, input.Y, 3);
         // Nothing draws the car on: the waypoint delta used for driving is zero while blocked.
         Assert.Equal(Vector3.Zero, bot.GetWaypointDeltaBlockable());
+    }
+
+    /// <summary>
+    /// A post of level geometry in the sensor of a car on a straight path. Almost still and under 1 m from
+    /// the nose, the car backs off with its wheels turned to the post's side (which swings the nose away);
+    /// hemmed in by a wall behind it crawls on instead, steering off the post; further ahead, rolling fast,
+    /// it brakes steering off the post. The ground itself is no obstacle.
+    /// </summary>
+    [Theory]
+    [InlineData(0.6f, 0.5f, 0f, false, 1f, -0.7f)]
+    [InlineData(-0.6f, 0.5f, 0f, false, -1f, -0.7f)]
+    [InlineData(0.6f, 0.5f, 0f, true, -0.5f, 0.8f)]
+    [InlineData(0.6f, 2.5f, 8f, false, -0.5f, -1f)]
+    [InlineData(float.NaN, 0f, 0f, false, 0f, 0.8f)]
+    public void A_car_does_not_push_into_a_post_ahead(float postX, float gap, float speed, bool wallBehind, float steer, float throttle)
+    {
+        var car = SensingCar(new Vector3(0f, 0f, 0f));
+        var bot = Driver(car);
+        // The nose (the sensor's start) is at z 2.2; the post is 0.4 m thick.
+        if (!float.IsNaN(postX)) AiWorld.Wall(new Vector3(postX, 0f, 2.2f + gap + 0.2f), new Vector3(0.4f, 3f, 0.4f));
+        if (wallBehind) AiWorld.Wall(new Vector3(0f, 0f, -2.6f), new Vector3(4f, 2f, 0.4f));
+        bot.OnPathComplete(new NavPath { vectorPath = { new Vector3(0f, 0f, -10f), new Vector3(0f, 0f, 80f) } });
+        bot.waypoint = 1;
+        bot.lastWaypoint = new Vector3(0f, 0f, -10f);
+        world.Step(2);
+        car.rigidbody!.velocity = new Vector3(0f, 0f, speed);
+
+        bot.BlockedStep(new Collider[128]);
+        Assert.Equal(!float.IsNaN(postX), bot.obstacleAhead);
+        var input = bot.CarInput();
+        Assert.Equal(steer, input.X, 2);
+        Assert.Equal(throttle, input.Y, 2);
+    }
+
+    /// <summary>
+    /// Two bot cars of the content parked nose to nose 8 m apart and sent past each other along the same
+    /// line see each other in their sensors, crawl and swerve, and pass: each gets to its goal without a jam.
+    /// </summary>
+    [Fact]
+    public void Two_bot_cars_meeting_head_on_pass_each_other()
+    {
+        var north = VehicleTemplates.LightCar(0).Instantiate(new Vector3(0f, 0.2f, -6f), Quaternion.Identity).GetComponent<Car>()!;
+        var south = VehicleTemplates.LightCar(0).Instantiate(new Vector3(0f, 0.2f, 6f), Quat.Euler(0f, 180f, 0f)).GetComponent<Car>()!;
+        world.RunFor(1f);
+        var a = Driver(north);
+        var b = Driver(south);
+        var northGoal = new Vector3(0f, 0f, 50f);
+        var southGoal = new Vector3(0f, 0f, -50f);
+        a.squad!.MoveTo(northGoal);
+        b.squad!.MoveTo(southGoal);
+        // Each car's path ends at its goal, where it stops steering: a car has arrived once it came within 8 m.
+        float northClosest = float.MaxValue, southClosest = float.MaxValue;
+        world.RunFor(40f, () =>
+        {
+            northClosest = MathF.Min(northClosest, Vector3.Distance(north.transform.position.Flat(), northGoal));
+            southClosest = MathF.Min(southClosest, Vector3.Distance(south.transform.position.Flat(), southGoal));
+            return northClosest < 8f && southClosest < 8f;
+        });
+        Assert.True(northClosest < 8f, $"north car came within {northClosest} m, at {north.transform.position}");
+        Assert.True(southClosest < 8f, $"south car came within {southClosest} m, at {south.transform.position}");
+        Assert.Equal(0, VehicleStats.Of("car").botJams);
+        Assert.True(a.actor.IsSeated() && b.actor.IsSeated());
     }
 
     /// <summary>
