@@ -35,6 +35,8 @@ public partial class AiActorController
     const float OBSTACLE_SPEED_PER_METRE = 2f;
     const float OBSTACLE_CRAWL_SPEED = 1.5f;
     const float OBSTACLE_STEER_AWAY = 0.5f;
+    const float BOAT_OBSTACLE_TURN = 0.8f;
+    const float BOAT_OBSTACLE_THROTTLE = 0.3f;
 
     /// <summary>Without a path nothing; waiting (for the player, or after a jam) it brakes to a stop; else the vehicle's own input.</summary>
     public override Vector2 CarInput()
@@ -109,13 +111,21 @@ public partial class AiActorController
         return new Vector2(Math.Clamp(steer - side * OBSTACLE_STEER_AWAY, -1f, 1f), MathF.Min(throttle, Mathf.Clamp01(crawl - speed)));
     }
 
-    /// <summary>Turn and throttle towards the waypoint, as one direction no longer than 1.</summary>
+    /// <summary>
+    /// Turn and throttle towards the waypoint, as one direction no longer than 1. With a shore or a pier
+    /// ahead the boat eases off and turns away from its side.
+    /// </summary>
     public override Vector2 BoatInput()
     {
         if (!hasPath) return Vector2.Zero;
         var n = GetWaypointDeltaBlockable().Flat().normalized;
         var driver = DriverFrame(actor.seat ? actor.seat!.vehicle : null);
         var input = new Vector2(Vector3.Dot(n, driver.right), Vector3.Dot(n, driver.forward));
+        if (obstacleAhead)
+        {
+            float side = obstacleLocalPoint.X >= 0f ? 1f : -1f;
+            input = new Vector2(Math.Clamp(input.X - side * BOAT_OBSTACLE_TURN, -1f, 1f), MathF.Min(input.Y, BOAT_OBSTACLE_THROTTLE));
+        }
         return input.LengthSquared() > 1f ? Vector2.Normalize(input) : input;
     }
 

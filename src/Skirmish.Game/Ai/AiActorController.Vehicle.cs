@@ -34,6 +34,8 @@ public partial class AiActorController
     const int BLOCK_BUFFER_SIZE = 128;
     /// <summary>A car's sensor for obstacles reaches at least this far past its nose, m.</summary>
     const float OBSTACLE_LOOK_AHEAD = 3f;
+    /// <summary>A boat carries on far: its sensor covers this many seconds of travel.</summary>
+    const float BOAT_OBSTACLE_AHEAD_TIME = 2f;
     /// <summary>A car this close to an obstacle, and almost still, backs off for a while.</summary>
     const float OBSTACLE_BACKOFF_GAP = 1f;
     const float OBSTACLE_BACKOFF_SPEED = 1f;
@@ -361,6 +363,9 @@ public partial class AiActorController
         var vehicle = actor.seat.vehicle!;
         if (!vehicle.HasBlockSensor()) return;
         if (vehicle is Car && actor.IsDriver()) SenseObstacle(vehicle, buffer);
+        // A boat sees shores and piers on its way, but not the shore it was sent to.
+        else if (vehicle is Boat && actor.IsDriver() && !LastWaypoint())
+            obstacleAhead = vehicle.ObstacleTest(buffer, BOAT_OBSTACLE_AHEAD_TIME, OBSTACLE_LOOK_AHEAD, out obstacleLocalPoint);
         int n = vehicle.BlockTest(buffer, VEHICLE_BLOCK_AHEAD_TIME, VEHICLE_BLOCK_MASK);
         for (int i = 0; i < n; i++)
         {

@@ -261,8 +261,11 @@ public partial class Vehicle : Behaviour
     public bool ObstacleTest(Collider[] buffer, float extrapolationTime, float minLength, out Vector3 localPoint)
     {
         int n = BlockTest(buffer, extrapolationTime, Layers.MASK_LEVEL_AND_VEHICLES, minLength);
-        return NearestObstacle(buffer, n, transform.TransformPoint(blockSensorOrigin), out localPoint);
+        return NearestObstacle(buffer, n, transform.TransformPoint(blockSensorOrigin), out localPoint, TerrainIsObstacle);
     }
+
+    /// <summary>A boat's sensor hangs at the waterline, so ground in it is a shore or a shoal ahead; a land vehicle's is above its wheels.</summary>
+    protected virtual bool TerrainIsObstacle => false;
 
     /// <summary>
     /// The same for the ground behind the vehicle, over <paramref name="length"/> past its tail (the
@@ -276,18 +279,18 @@ public partial class Vehicle : Behaviour
         var scale = blockSensor!.lossyScale;
         var half = new Vector3(scale.X / 2f, scale.Y / 2f, (length + TAIL_INSET) / 2f);
         int n = Physics.OverlapBoxNonAlloc(center, half, buffer, transform.rotation, Layers.MASK_LEVEL_AND_VEHICLES, QueryTriggerInteraction.Ignore);
-        return NearestObstacle(buffer, n, transform.TransformPoint(new Vector3(0f, blockSensorOrigin.Y, -tail)), out _);
+        return NearestObstacle(buffer, n, transform.TransformPoint(new Vector3(0f, blockSensorOrigin.Y, -tail)), out _, TerrainIsObstacle);
     }
 
-    /// <summary>Of the colliders found, the nearest to a point that is neither terrain nor part of this vehicle.</summary>
-    bool NearestObstacle(Collider[] buffer, int n, Vector3 from, out Vector3 localPoint)
+    /// <summary>Of the colliders found, the nearest to a point that is not part of this vehicle (nor terrain, unless it counts).</summary>
+    bool NearestObstacle(Collider[] buffer, int n, Vector3 from, out Vector3 localPoint, bool terrain)
     {
         localPoint = Vector3.Zero;
         float best = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];
-            if (!c || c is TerrainCollider || c is WheelCollider || IsOwnCollider(c)) continue;
+            if (!c || (c is TerrainCollider && !terrain) || c is WheelCollider || IsOwnCollider(c)) continue;
             var p = c.ClosestPoint(from);
             float d = (p - from).LengthSquared();
             if (d >= best) continue;

@@ -231,6 +231,38 @@ public sealed class BotDrivingTests : IDisposable
     }
 
     /// <summary>
+    /// A boat on its way with a pier end in its sensor, just right of its bow, eases off and turns left; on
+    /// the leg to the shore it was sent to, it holds its course; with open water ahead it goes full ahead.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, -0.8f, 0.3f)]
+    [InlineData(true, true, 0f, 1f)]
+    [InlineData(false, false, 0f, 1f)]
+    public void A_boat_turns_away_from_a_pier_ahead_but_not_from_the_shore_it_heads_for(bool pier, bool lastLeg, float turn, float throttle)
+    {
+        // Afloat 1 m above the ground (its sensor hangs at the waterline, and ground in it would be a shoal).
+        var boat = VehicleWorld.MakeVehicle<Boat>(new Vector3(0f, 1f, 0f), seatCount: 4, configure: b =>
+        {
+            var sensor = new GameObject("Block Sensor");
+            sensor.transform.SetParent(b.transform, false);
+            sensor.transform.localPosition = new Vector3(0f, 0.4f, 2.2f);
+            sensor.transform.localScale = new Vector3(2.6f, 1.2f, 1f);
+            b.blockSensor = sensor.transform;
+        });
+        var bot = Driver(boat);
+        if (pier) AiWorld.Wall(new Vector3(1f, 0f, 4.5f), new Vector3(1.5f, 3f, 1.5f));
+        bot.OnPathComplete(new NavPath { vectorPath = { new Vector3(0f, 1f, -10f), new Vector3(0f, 1f, 40f), new Vector3(0f, 1f, 80f) } });
+        bot.waypoint = lastLeg ? 2 : 1;
+        world.Step(2);
+
+        bot.BlockedStep(new Collider[128]);
+        Assert.Equal(pier && !lastLeg, bot.obstacleAhead);
+        var input = bot.BoatInput();
+        Assert.Equal(turn, input.X, 2);
+        Assert.Equal(throttle, input.Y, 2);
+    }
+
+    /// <summary>
     /// Two bot cars of the content parked nose to nose 8 m apart and sent past each other along the same
     /// line see each other in their sensors, crawl and swerve, and pass: each gets to its goal without a jam.
     /// </summary>
