@@ -158,12 +158,18 @@ public sealed class BotDrivingTests : IDisposable
     static Car SensingCar(Vector3 at) => VehicleWorld.MakeVehicle<Car>(at, seatCount: 4, configure: c =>
     {
         c.avoidanceSize = new Vector2(1f, 2.1f);
-        var sensor = new GameObject("Block Sensor");
-        sensor.transform.SetParent(c.transform, false);
-        sensor.transform.localPosition = new Vector3(0f, 0.9f, 2.2f);
-        sensor.transform.localScale = new Vector3(2f, 1.2f, 1f);
-        c.blockSensor = sensor.transform;
+        AddBlockSensor(c, new Vector3(0f, 0.9f, 2.2f), new Vector3(2f, 1.2f, 1f));
     });
+
+    /// <summary>A block sensor box starting at the nose, scaled to its width, height and a length of 1.</summary>
+    static void AddBlockSensor(Vehicle vehicle, Vector3 at, Vector3 size)
+    {
+        var sensor = new GameObject("Block Sensor");
+        sensor.transform.SetParent(vehicle.transform, false);
+        sensor.transform.localPosition = at;
+        sensor.transform.localScale = size;
+        vehicle.blockSensor = sensor.transform;
+    }
 
     /// <summary>
     /// A friendly just left of the nose blocks the way: rolling forward the car backs steering right (0.3, −1),
@@ -241,14 +247,8 @@ public sealed class BotDrivingTests : IDisposable
     public void A_boat_turns_away_from_a_pier_ahead_but_not_from_the_shore_it_heads_for(bool pier, bool lastLeg, float turn, float throttle)
     {
         // Afloat 1 m above the ground (its sensor hangs at the waterline, and ground in it would be a shoal).
-        var boat = VehicleWorld.MakeVehicle<Boat>(new Vector3(0f, 1f, 0f), seatCount: 4, configure: b =>
-        {
-            var sensor = new GameObject("Block Sensor");
-            sensor.transform.SetParent(b.transform, false);
-            sensor.transform.localPosition = new Vector3(0f, 0.4f, 2.2f);
-            sensor.transform.localScale = new Vector3(2.6f, 1.2f, 1f);
-            b.blockSensor = sensor.transform;
-        });
+        var boat = VehicleWorld.MakeVehicle<Boat>(new Vector3(0f, 1f, 0f), seatCount: 4,
+            configure: b => AddBlockSensor(b, new Vector3(0f, 0.4f, 2.2f), new Vector3(2.6f, 1.2f, 1f)));
         var bot = Driver(boat);
         if (pier) AiWorld.Wall(new Vector3(1f, 0f, 4.5f), new Vector3(1.5f, 3f, 1.5f));
         bot.OnPathComplete(new NavPath { vectorPath = { new Vector3(0f, 1f, -10f), new Vector3(0f, 1f, 40f), new Vector3(0f, 1f, 80f) } });
