@@ -255,8 +255,8 @@ public partial class Vehicle : Behaviour
 
     /// <summary>
     /// The nearest thing in the stretched block sensor that a vehicle cannot drive through: level geometry
-    /// standing up from the ground (trunks, walls, crates; not the terrain) and other vehicles. Gives its
-    /// point nearest to the nose, in the vehicle's own frame.
+    /// standing up from the ground (trunks, walls, crates, piers; the terrain only for a boat) and other
+    /// vehicles. Gives its point nearest to the nose, in the vehicle's own frame.
     /// </summary>
     public bool ObstacleTest(Collider[] buffer, float extrapolationTime, float minLength, out Vector3 localPoint)
     {
