@@ -9,6 +9,7 @@ public static class Benchmarks
         new("match", false, MatchBench.Run),
         new("weapons", false, WeaponsBench.Run),
         new("nav", false, NavBench.Run),
+        new("cover", false, CoverBench.Run),
         new("physics", false, PhysicsBench.Run),
         new("profile", false, ProfileMatch.Run),
         new("ragdoll", false, RagdollBench.Run),

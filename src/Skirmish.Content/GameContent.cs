@@ -14,7 +14,7 @@ public static class GameContent
     public static StartOptions startOptions = new();
 
     /// <summary>Set by content when the game asks to close (headless runs stop on it).</summary>
-    public static bool QuitRequested;
+    public static bool QuitRequested { get => Application.quitRequested; set => Application.quitRequested = value; }
 
     public static void Install(StartOptions? options = null)
     {
@@ -24,6 +24,8 @@ public static class GameContent
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
         LocalizingTable.Install(startOptions.language);
+        // The platform bridge's object lives from the start, so its automatic requests count from there.
+        _ = Skirmish.Game.Platform.ADManager.Instance;
         GameManager.matchSettings = startOptions.match;
         MatchEvents.MatchStarted -= ApplyDevelopmentOptions;
         MatchEvents.MatchStarted += ApplyDevelopmentOptions;
@@ -38,10 +40,11 @@ public static class GameContent
 
     static IEnumerable<SceneDef> Scenes()
     {
-        yield return new SceneDef("intro", PlaceholderScenes.BuildIntro);
-        yield return new SceneDef("menu", PlaceholderScenes.BuildMenu);
+        yield return new SceneDef(Menus.IntroScene.NAME, Menus.IntroScene.Build);
+        yield return new SceneDef(Menus.MenuScene.NAME, Menus.MenuScene.Build);
         yield return Levels.LevelCatalog.Scene(Levels.IslandLevel.NAME);
         yield return Levels.LevelCatalog.Scene(Levels.DustbowlLevel.NAME);
+        yield return Levels.RangeLevel.Scene();
         foreach (var sample in SampleScenes.All()) yield return sample;
     }
 
@@ -63,5 +66,6 @@ public static class GameContent
         WeaponStats.AddReportFigures(report);
         AiStats.AddReportFigures(report);
         Skirmish.Game.Vehicles.VehicleStats.AddReportFigures(report);
+        if (ForcedAiTarget.HitsByName() is { } hits) report["forcedTargetHits"] = hits;
     }
 }

@@ -24,6 +24,8 @@ public sealed class Options
     public bool deploy;
     public bool uncappedFps;
     public int width = 1280, height = 720;
+    /// <summary>--size was given: it wins over the stored window size for this run.</summary>
+    public bool sizeGiven;
 
     // The match settings the menu would choose.
     public int? botsPerTeam;
@@ -159,6 +161,7 @@ public sealed class Options
                         var parts = (Next() ?? "").Split('x');
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height) || o.width < 64 || o.height < 48 || o.width > 8192 || o.height > 8192)
                             fault ??= "--size takes WxH, for example 1280x720";
+                        else o.sizeGiven = true;
                         break;
                     }
                 default:

@@ -27,6 +27,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return EXIT_BAD_OPTIONS;
         }
+        PlatformBridge.Activity = new DesktopPlatform(DesktopServices.Default());
         return options.headless ? RunHeadless(options) : RunWindowed(options);
     }
 
@@ -50,6 +51,7 @@ public static class Program
         runtime.LoadSceneNow(o.level != null ? SceneManager.IndexOf(o.level) : 0);
         report.loadSeconds = loadWatch.Elapsed.TotalSeconds;
         Ui.FrontEnd.Install();
+        Window.DesktopSettings.Install(o);
         int code = DesktopWindow.Run(runtime, o, report);
         Settings.Save();
         if (o.report != null && !ReportFile.Write(o.report, report.Build(runtime)) && code == 0) code = EXIT_FAILED;

@@ -38,6 +38,8 @@ public static class HudTemplates
         score.gameObject.SetActive(true);
         DeployWait(root.transform);
         LoadoutLayout.Build(root.transform, out var minimapPlace);
+        Menus.PauseMenuLayout.Build(root.transform);
+        KillFeedLayout.Build(root.transform);
         minimapUi.loadoutParent = minimapPlace;
         // The minimap keeps its shape in either place: as large as fits, with a margin.
         var fitter = minimapUi.minimap!.gameObject.AddComponent<AspectRatioFitter>();

@@ -1,17 +1,27 @@
 using System.Diagnostics;
 using Skirmish.Engine.Navigation;
+using Skirmish.Game.Ai;
 
 namespace Skirmish.Content.Levels;
 
 /// <summary>
-/// The navigation graphs of a level: scanned from its description (infantry, boats, cars) and kept in a
-/// cache file under the user's cache folder, keyed by a hash of everything that shapes them, so a level
-/// loads its graphs from disk unless the level or the scanner settings changed.
+/// The navigation graphs of a level: scanned from its description (infantry, boats, cars), prepared by the
+/// cover placer (cover points, slope and water penalties), and kept in a cache file under the user's cache
+/// folder, keyed by a hash of everything that shapes them, so a level loads its graphs and cover points
+/// from disk unless the level, the scanner settings or the placer changed.
 /// </summary>
 public static class LevelNavigation
 {
-    /// <summary>What the last load did, for the run report and the log.</summary>
-    public sealed record LoadInfo(string level, bool fromCache, double seconds, int infantryNodes, int boatNodes, int carNodes);
+    /// <summary>
+    /// What the last load did, for the run report and the log. <paramref name="coverPoints"/> is -1 when no
+    /// placer took part; <paramref name="coverSeconds"/> is the placer's run (0 when the points came from the
+    /// cache), <paramref name="coverRestoreSeconds"/> the making of the points kept in the cache.
+    /// </summary>
+    public sealed record LoadInfo(string level, bool fromCache, double seconds, int infantryNodes, int boatNodes, int carNodes,
+        int coverPoints = -1, double coverSeconds = 0, double coverRestoreSeconds = 0);
+
+    /// <summary>Slope penalty scale of every level's graphs.</summary>
+    public const float VEHICLE_INCLINATION_PENALTY = 1000f;
 
     public static LoadInfo? lastLoad { get; private set; }
 
@@ -23,7 +33,7 @@ public static class LevelNavigation
 
     public static NavScanSettings Settings(LevelLayout layout)
     {
-        var s = new NavScanSettings(layout.navBounds);
+        var s = new NavScanSettings(layout.navBounds) { toolsHash = CoverPlacer.InputsHash(VEHICLE_INCLINATION_PENALTY) };
         return s;
     }
 
@@ -50,22 +60,62 @@ public static class LevelNavigation
 
     /// <summary>
     /// Makes the level's graphs current in <paramref name="nav"/>: from the cache when it matches, otherwise
-    /// by scanning (and then writing the cache and removing stale caches of this level).
+    /// by scanning (and then writing the cache and removing stale caches of this level). With a
+    /// <paramref name="placer"/>, the level's cover points come from the cache too; they are restored, or made
+    /// and kept in the cache, by <see cref="LevelCover"/> once the level's colliders are in the scene.
     /// </summary>
-    public static LoadInfo Load(NavigationSystem nav, LevelLayout layout)
+    public static LoadInfo Load(NavigationSystem nav, LevelLayout layout, CoverPlacer? placer = null)
     {
         var sw = Stopwatch.StartNew();
         var geometry = new LevelNavGeometry(layout);
         var settings = Settings(layout);
         ulong hash = settings.ComputeInputHash(geometry);
         string path = CachePath(layout, hash);
-        bool cached = nav.LoadLevelGraphs(path, geometry, settings);
-        if (!cached) RemoveStale(layout, path);
+        bool cached = nav.LoadLevelGraphs(path, geometry, settings, writeCache: !placer);
+        if (!cached && !placer) RemoveStale(layout, path);
         int Count(int i) => nav.GetGraph(i)?.NodeCount ?? 0;
         var info = new LoadInfo(layout.name, cached, sw.Elapsed.TotalSeconds, Count(0), Count(1), Count(2));
         lastLoad = info;
         if (!cached) Log.Write($"Scanned navigation of {layout.name} in {info.seconds:F2} s: infantry {info.infantryNodes}, boats {info.boatNodes}, cars {info.carNodes} nodes");
+        if (placer)
+        {
+            placer!.vehicleInclinationPenalty = VEHICLE_INCLINATION_PENALTY;
+            placer.scanGeometry = geometry;
+            placer.scanSettings = settings;
+            placer.cachePath = path;
+            var cover = placer.gameObject.AddComponent<LevelCover>();
+            cover.layout = layout;
+            cover.scanned = !cached;
+        }
         return info;
+    }
+
+    /// <summary>
+    /// The cover part of a level's load, with the level's colliders in the scene: the points kept in the
+    /// cache, or, after a scan or from a cache made without them, a run of the placer whose results (points,
+    /// tags and penalties) go into the cache.
+    /// </summary>
+    internal static void PlaceCover(NavigationSystem nav, LevelLayout layout, CoverPlacer placer, bool scanned)
+    {
+        string path = placer.cachePath!;
+        var restore = Stopwatch.StartNew();
+        if (!scanned && nav.levelData.TryGetValue(CoverPlacer.SAVED_SECTION, out var saved) && placer.LoadSaved(saved))
+        {
+            double seconds = restore.Elapsed.TotalSeconds;
+            if (lastLoad != null)
+                lastLoad = lastLoad with { coverPoints = placer.newCoverPoints.Count, coverRestoreSeconds = seconds, seconds = lastLoad.seconds + seconds };
+            return;
+        }
+        if (!scanned) Log.Write($"Navigation cache {path} has no cover points, placing them");
+        var sw = Stopwatch.StartNew();
+        placer.Generate();
+        nav.levelData[CoverPlacer.SAVED_SECTION] = placer.SavedData();
+        double placing = sw.Elapsed.TotalSeconds;
+        nav.TrySaveCache(path);
+        if (scanned) RemoveStale(layout, path);
+        Log.Write($"Placed {placer.newCoverPoints.Count} cover points on {layout.name} in {placing:F2} s");
+        if (lastLoad != null)
+            lastLoad = lastLoad with { coverPoints = placer.newCoverPoints.Count, coverSeconds = placing, seconds = lastLoad.seconds + sw.Elapsed.TotalSeconds };
     }
 
     /// <summary>

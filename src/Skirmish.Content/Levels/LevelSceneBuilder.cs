@@ -375,13 +375,16 @@ public static class LevelSceneBuilder
         night.SetActive(false);
     }
 
-    /// <summary>The object that holds the navigation data; the graphs themselves go to the engine's navigation.</summary>
+    /// <summary>
+    /// The object that holds the navigation data and the cover points; the graphs themselves go to the
+    /// engine's navigation. It comes after the colliders, which the cover placer casts against.
+    /// </summary>
     static void Navigation(LevelLayout L)
     {
         var go = new GameObject("Pathfinding");
         go.transform.position = L.boundsCenter;
         go.AddComponent<PathfindingManager>();
-        LevelNavigation.Load(Runtime.Current.navigation, L);
+        LevelNavigation.Load(Runtime.Current.navigation, L, go.AddComponent<CoverPlacer>());
     }
 
     static void Vehicles(LevelLayout L)

@@ -20,6 +20,7 @@ public static class ManagersTemplate
         var game = go.AddComponent<GameManager>();
         game.ingameUiTemplate = Hud.HudTemplates.Hud;
         game.playerTemplate = SoldierTemplates.Player;
+        game.spectatorCameraTemplate = SpectatorTemplate.Spectator;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
         go.AddComponent<DecalManager>();

@@ -15,7 +15,7 @@ public static class LocalizingTable
     public readonly record struct Entry(string key, string cn, string en);
 
     /// <summary>Every entry, grouped by the screen that shows it.</summary>
-    public static readonly Entry[] entries =
+    public static readonly Entry[] entries = new Entry[]
     {
         // Score bar and victory screen
         new("BLUE TEAM IS", "蓝队", "BLUE TEAM IS"),
@@ -120,6 +120,7 @@ public static class LocalizingTable
 
         // Services and pop-ups
         new("CUSTOMER SERVICE", "客服", "CUSTOMER SERVICE"),
+        new("CUSTOMER SERVICE EMAIL", "客服邮箱：", "Customer service: "),
         new("MORE GAMES", "更多游戏", "MORE GAMES"),
         new("PRIVACY POLICY", "隐私政策", "PRIVACY POLICY"),
         new("DELETE DATA", "清除数据", "DELETE DATA"),
@@ -127,7 +128,7 @@ public static class LocalizingTable
         new("YES", "是", "YES"),
         new("NO", "否", "NO"),
         new("OK", "确定", "OK"),
-    };
+    }.Concat(MenuTexts.entries).ToArray();
 
     /// <summary>The table as the XML document the game reads.</summary>
     public static string Xml()

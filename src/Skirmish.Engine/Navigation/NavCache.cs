@@ -2,15 +2,20 @@ namespace Skirmish.Engine.Navigation;
 
 /// <summary>
 /// Saves and loads the graphs of a level as one compact binary file: a header with the format version and
-/// the hash of the scan inputs, the graphs, and a checksum of everything before it. Writing goes through a
+/// the hash of the scan inputs, the graphs, named sections of data that level tools made from them (kept so
+/// that they need not run again), and a checksum of everything before it. Writing goes through a
 /// temporary file so that a crash never leaves a half-written cache in place.
 /// </summary>
 public static class NavCache
 {
-    public const int VERSION = 1;
+    public const int VERSION = 2;
+    const int MAX_SECTIONS = 64;
     static readonly byte[] MAGIC = "SKNAVGRF"u8.ToArray();
+    static readonly IReadOnlyDictionary<string, byte[]> NoSections = new Dictionary<string, byte[]>();
 
-    public static byte[] Serialize(IReadOnlyList<NavGraph?> graphs, ulong inputHash)
+    public static byte[] Serialize(IReadOnlyList<NavGraph?> graphs, ulong inputHash) => Serialize(graphs, inputHash, NoSections);
+
+    public static byte[] Serialize(IReadOnlyList<NavGraph?> graphs, ulong inputHash, IReadOnlyDictionary<string, byte[]> sections)
     {
         using var ms = new MemoryStream();
         using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -24,6 +29,14 @@ public static class NavCache
                 w.Write(g != null);
                 if (g != null) WriteGraph(w, g);
             }
+            if (sections.Count > MAX_SECTIONS) throw new ArgumentException($"more than {MAX_SECTIONS} sections", nameof(sections));
+            w.Write(sections.Count);
+            foreach (var kv in sections.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.Write(kv.Key);
+                w.Write(kv.Value.Length);
+                w.Write(kv.Value);
+            }
         }
         var h = NavHash.Create();
         foreach (byte b in ms.GetBuffer().AsSpan(0, (int)ms.Length)) h.Add((ulong)b);
@@ -31,9 +44,11 @@ public static class NavCache
         return ms.ToArray();
     }
 
-    public static void Save(string path, IReadOnlyList<NavGraph?> graphs, ulong inputHash)
+    public static void Save(string path, IReadOnlyList<NavGraph?> graphs, ulong inputHash) => Save(path, graphs, inputHash, NoSections);
+
+    public static void Save(string path, IReadOnlyList<NavGraph?> graphs, ulong inputHash, IReadOnlyDictionary<string, byte[]> sections)
     {
-        var bytes = Serialize(graphs, inputHash);
+        var bytes = Serialize(graphs, inputHash, sections);
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string tmp = path + ".tmp";
@@ -45,9 +60,13 @@ public static class NavCache
     /// Reads a cache. Fails (with the reason) when the file is missing, damaged, of another format version,
     /// or made from other inputs than <paramref name="expectedHash"/> (pass null to accept any inputs).
     /// </summary>
-    public static bool TryLoad(string path, ulong? expectedHash, out NavGraph?[] graphs, out string reason)
+    public static bool TryLoad(string path, ulong? expectedHash, out NavGraph?[] graphs, out string reason) =>
+        TryLoad(path, expectedHash, out graphs, out _, out reason);
+
+    public static bool TryLoad(string path, ulong? expectedHash, out NavGraph?[] graphs, out Dictionary<string, byte[]> sections, out string reason)
     {
         graphs = Array.Empty<NavGraph?>();
+        sections = new Dictionary<string, byte[]>();
         byte[] bytes;
         try
         {
@@ -59,7 +78,7 @@ public static class NavCache
             reason = "unreadable: " + ex.Message;
             return false;
         }
-        return TryDeserialize(bytes, expectedHash, out graphs, out reason);
+        return TryDeserialize(bytes, expectedHash, out graphs, out sections, out reason);
     }
 
     /// <summary>Whether the file starts with a navigation cache's header (any format version); false when unreadable.</summary>
@@ -74,9 +93,13 @@ public static class NavCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    public static bool TryDeserialize(byte[] bytes, ulong? expectedHash, out NavGraph?[] graphs, out string reason)
+    public static bool TryDeserialize(byte[] bytes, ulong? expectedHash, out NavGraph?[] graphs, out string reason) =>
+        TryDeserialize(bytes, expectedHash, out graphs, out _, out reason);
+
+    public static bool TryDeserialize(byte[] bytes, ulong? expectedHash, out NavGraph?[] graphs, out Dictionary<string, byte[]> sections, out string reason)
     {
         graphs = Array.Empty<NavGraph?>();
+        sections = new Dictionary<string, byte[]>();
         if (bytes.Length < MAGIC.Length + 4 + 8 + 4 + 8 || !bytes.AsSpan(0, MAGIC.Length).SequenceEqual(MAGIC))
         {
             reason = "not a navigation cache";
@@ -98,7 +121,18 @@ public static class NavCache
             var result = new NavGraph?[count];
             for (int i = 0; i < count; i++)
                 result[i] = r.ReadBoolean() ? ReadGraph(r) : null;
+            int sectionCount = r.ReadInt32();
+            if (sectionCount < 0 || sectionCount > MAX_SECTIONS) { reason = "damaged (section count)"; return false; }
+            var read = new Dictionary<string, byte[]>();
+            for (int i = 0; i < sectionCount; i++)
+            {
+                string key = r.ReadString();
+                int length = r.ReadInt32();
+                if (length < 0 || length > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("section size");
+                read[key] = r.ReadBytes(length);
+            }
             graphs = result;
+            sections = read;
             reason = "";
             return true;
         }

@@ -68,6 +68,11 @@ public sealed class NavScanSettings
     public const int GRAPH_COUNT = 3;
 
     public NavBounds bounds;
+    /// <summary>
+    /// A fingerprint of the level tools that run on the scanned graphs (their version and settings), so that
+    /// a change to them makes caches made by the old tools stale.
+    /// </summary>
+    public ulong toolsHash;
     public readonly NavGraphSettings[] graphs = { NavGraphSettings.Infantry(), NavGraphSettings.Boat(), NavGraphSettings.Car() };
 
     public NavScanSettings(NavBounds bounds) { this.bounds = bounds; }
@@ -83,6 +88,7 @@ public sealed class NavScanSettings
         h.Add(bounds.min);
         h.Add(bounds.max);
         foreach (var g in graphs) g.AddTo(ref h);
+        h.Add(toolsHash);
         h.Add(geometry.ComputeContentHash(bounds));
         return h.Value;
     }

@@ -30,6 +30,12 @@ public sealed class NavigationSystem
     /// <summary>Hash of the scan inputs of the graphs now held (0 when set by hand).</summary>
     public ulong inputHash { get; private set; }
 
+    /// <summary>
+    /// Data that level tools made from the graphs now held, by name; saved and loaded with them in the cache.
+    /// Emptied whenever the graphs are replaced other than from a cache.
+    /// </summary>
+    public Dictionary<string, byte[]> levelData { get; private set; } = new();
+
     public NavigationSystem() { }
 
     /// <summary>The graphs by index (0 infantry, 1 boats, 2 cars); an entry may be null.</summary>
@@ -50,6 +56,7 @@ public sealed class NavigationSystem
         for (int i = 0; i < newGraphs.Count; i++) g[i] = newGraphs[i];
         Volatile.Write(ref graphs, g);
         inputHash = hash;
+        levelData = new Dictionary<string, byte[]>();
     }
 
     /// <summary>Scans all graphs from the geometry and makes them current.</summary>
@@ -62,40 +69,55 @@ public sealed class NavigationSystem
 
     /// <summary>
     /// Loads the level's graphs from <paramref name="cachePath"/> when the cache was made from these inputs;
-    /// otherwise scans (with one log line saying why) and writes a fresh cache. True when the cache was used.
+    /// otherwise scans (with one log line saying why) and writes a fresh cache, unless
+    /// <paramref name="writeCache"/> is false: then level tools may add their results (tags, penalties,
+    /// <see cref="levelData"/>) before they save it. True when the cache was used.
     /// </summary>
-    public bool LoadLevelGraphs(string cachePath, INavGeometry geometry, NavScanSettings settings)
+    public bool LoadLevelGraphs(string cachePath, INavGeometry geometry, NavScanSettings settings, bool writeCache = true)
     {
         ulong hash = settings.ComputeInputHash(geometry);
-        if (NavCache.TryLoad(cachePath, hash, out var cached, out string reason))
+        if (NavCache.TryLoad(cachePath, hash, out var cached, out var sections, out string reason))
         {
             SetGraphs(cached, hash);
+            levelData = sections;
             return true;
         }
         Log.Write($"Navigation cache {cachePath} not used ({reason}), scanning");
         SetGraphs(NavScanner.ScanAll(geometry, settings), hash);
-        try { NavCache.Save(cachePath, graphs, hash); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"Navigation cache {cachePath} could not be written: {ex.Message}");
-        }
+        if (writeCache) TrySaveCache(cachePath);
         return false;
     }
 
     /// <summary>Loads graphs from a cache whatever inputs it was made from. False (and the graphs unchanged) when it can't be read.</summary>
     public bool LoadGraphsFromCache(string cachePath)
     {
-        if (!NavCache.TryLoad(cachePath, null, out var cached, out string reason))
+        if (!NavCache.TryLoad(cachePath, null, out var cached, out var sections, out string reason))
         {
             Log.Write($"Navigation cache {cachePath} not loaded ({reason})");
             return false;
         }
         SetGraphs(cached, 0);
+        levelData = sections;
         return true;
     }
 
-    /// <summary>Writes the current graphs, with their tags and penalties, under the current input hash.</summary>
-    public void SaveCache(string cachePath) => NavCache.Save(cachePath, graphs, inputHash);
+    /// <summary>Writes the current graphs, with their tags, penalties and level data, under the current input hash.</summary>
+    public void SaveCache(string cachePath) => NavCache.Save(cachePath, graphs, inputHash, levelData);
+
+    /// <summary>As <see cref="SaveCache"/>; a cache that cannot be written is logged, and only costs a scan next time.</summary>
+    public bool TrySaveCache(string cachePath)
+    {
+        try
+        {
+            SaveCache(cachePath);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Navigation cache {cachePath} could not be written: {ex.Message}");
+            return false;
+        }
+    }
 
     /// <summary>The node nearest to <paramref name="point"/> over the graphs of <paramref name="graphMask"/>, within <see cref="maxNearestNodeDistance"/>.</summary>
     public NavNode? NearestNode(Vector3 point, int graphMask = -1)

@@ -137,6 +137,7 @@ public partial class AiActorController
             inCover = true;
             stayInCoverAction.Start();
             StopSprint();
+            AiStats.RecordCoverTaken();
         }
         moveTimeoutAction.Start();
     }

@@ -2,7 +2,7 @@ namespace Skirmish.Game.Ai;
 
 /// <summary>
 /// Running figures of the bots for the run report: squads formed, path requests and failed requests, with
-/// the reasons the path search gave. Reset when a match starts.
+/// the reasons the path search gave, and the times a bot reached its cover point. Reset when a match starts.
 /// </summary>
 public static class AiStats
 {
@@ -11,6 +11,7 @@ public static class AiStats
     public static int squadsFormed { get; private set; }
     public static int pathRequests { get; private set; }
     public static int pathFailures { get; private set; }
+    public static int coverTaken { get; private set; }
     static readonly Dictionary<string, int> failureReasons = new();
 
     public static void Reset()
@@ -18,11 +19,13 @@ public static class AiStats
         squadsFormed = 0;
         pathRequests = 0;
         pathFailures = 0;
+        coverTaken = 0;
         failureReasons.Clear();
     }
 
     public static void RecordSquad() => squadsFormed++;
     public static void RecordPathRequest() => pathRequests++;
+    public static void RecordCoverTaken() => coverTaken++;
 
     public static void RecordPathFailure(string reason)
     {
@@ -53,5 +56,7 @@ public static class AiStats
         var reasons = new Dictionary<string, int>();
         foreach (var kv in FailureReasons()) reasons[kv.Key] = kv.Value;
         report["pathFailureReasons"] = reasons;
+        report["coverTaken"] = coverTaken;
+        report["coverPoints"] = CoverManager.instance ? CoverManager.instance!.coverPoints.Length : 0;
     }
 }

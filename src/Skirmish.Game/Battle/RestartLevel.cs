@@ -1,3 +1,5 @@
+using Skirmish.Game.Ui;
+
 namespace Skirmish.Game.Battle;
 
 /// <summary>A key for trying out levels: I loads the current level again.</summary>
@@ -5,6 +7,6 @@ public class RestartLevel : Behaviour
 {
     public override void Update()
     {
-        if (Input.GetKeyDown("i")) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        if (KeyBindings.GetDown(KeyBindings.RESTART)) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skirmish.Game.Common;
 using Skirmish.Game.Localisation;
+using Skirmish.Game.Ui;
 using Action = Skirmish.Game.Common.Action;
 
 namespace Skirmish.Game.Battle;
@@ -127,16 +128,17 @@ public class ScoreUi : Behaviour
     public void HideVictoryScreen()
     {
         if (victoryScreen) victoryScreen!.gameObject.SetActive(false);
-        // The pause menu's Menu() will do this (and release the look) once the pause menu exists.
-        SceneManager.LoadScene(MAIN_MENU_SCENE);
+        // The pause menu leaves the battle (and releases the look); a screen shown without one goes directly.
+        if (IngameMenuUi.instance) IngameMenuUi.instance!.Menu();
+        else SceneManager.LoadScene(MAIN_MENU_SCENE);
     }
 
     public override void Update()
     {
         if (!bluePulse.Done() && blueBar) blueBar!.color = Color.Lerp(Color.white, blue, bluePulse.Ratio());
         if (!redPulse.Done() && redBar) redBar!.color = Color.Lerp(Color.white, red, redPulse.Ratio());
-        if (Input.GetKeyDown("tab")) HideVictoryScreen();
-        if (Input.GetKeyDown("home") && canvas) canvas!.enabled = !canvas.enabled;
+        if (KeyBindings.GetDown(KeyBindings.LEAVE_MATCH)) HideVictoryScreen();
+        if (KeyBindings.GetDown(KeyBindings.SCORE_BAR) && canvas) canvas!.enabled = !canvas.enabled;
     }
 
     /// <summary>

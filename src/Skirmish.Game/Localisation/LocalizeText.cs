@@ -9,8 +9,19 @@ public sealed class LocalizeText : Behaviour
     public override void Start()
     {
         text = GetComponent<Text>();
-        string key = localizeKey;
-        if (string.IsNullOrEmpty(key) && text) key = text!.text ?? "";
-        if (text) text!.text = Localizor.GetLoc(key);
+        // The key is kept, so the label can follow a change of language.
+        if (string.IsNullOrEmpty(localizeKey) && text) localizeKey = text!.text ?? "";
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (text) text!.text = Localizor.GetLoc(localizeKey);
+    }
+
+    /// <summary>Translates again every label under <paramref name="root"/> (after the language changed).</summary>
+    public static void RefreshAll(GameObject root)
+    {
+        foreach (var l in root.GetComponentsInChildren<LocalizeText>(true)) l.Refresh();
     }
 }

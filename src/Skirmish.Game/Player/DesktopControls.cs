@@ -1,3 +1,4 @@
+using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Ui;
 
@@ -15,6 +16,8 @@ public sealed class DesktopControls : Behaviour
 {
     /// <summary>Look input per unit of the "Mouse X"/"Mouse Y" axes (0.1 per pixel): about 0.15 degrees a pixel at the default options.</summary>
     public float mouseLookScale = 0.5f;
+    /// <summary>Look input per second of a fully deflected stick: about 180 degrees a second at the default options.</summary>
+    const float GAMEPAD_LOOK_RATE = 60f;
 
     FpsActorController? player;
     bool keyboardMoving;
@@ -22,9 +25,14 @@ public sealed class DesktopControls : Behaviour
     bool mouseFiring;
     bool wasAlive;
     bool tookPointer;
+    bool menuWasOpen;
     int settleFrames;
 
-    public override void Awake() => player = GetComponent<FpsActorController>();
+    public override void Awake()
+    {
+        player = GetComponent<FpsActorController>();
+        KeyBindings.ApplyAxes();
+    }
 
     /// <summary>A pointer taken for mouse look is given back when these controls go (the match ends, the player is removed).</summary>
     public override void OnDisable()
@@ -36,7 +44,8 @@ public sealed class DesktopControls : Behaviour
 
     public override void Update()
     {
-        if (!player) return;
+        // A watched match has no player to steer: the spectator camera has the keys and the pointer.
+        if (!player || (GameManager.instance && GameManager.instance!.spectating)) return;
         var actor = player!.actor;
         bool alive = actor && !actor.dead;
 
@@ -51,11 +60,13 @@ public sealed class DesktopControls : Behaviour
     {
         tookPointer = false;
         bool screensOpen = LoadoutUi.IsOpen() || IngameMenuUi.IsOpen();
+        bool resumed = menuWasOpen && !IngameMenuUi.IsOpen();
+        menuWasOpen = IngameMenuUi.IsOpen();
         if (Locked && (Input.GetKeyDown("escape") || !alive || screensOpen)) SetLocked(false);
         else if (!Locked && alive && !screensOpen)
         {
-            // Spawning takes the pointer; so does a click on the view (not on a button).
-            if (!wasAlive) SetLocked(true);
+            // Spawning takes the pointer, and so does leaving the pause menu; so does a click on the view (not on a button).
+            if (!wasAlive || resumed) SetLocked(true);
             else if (Input.GetMouseButtonDown(0) && ClickOnView())
             {
                 SetLocked(true);
@@ -91,10 +102,10 @@ public sealed class DesktopControls : Behaviour
 
         if (TouchToDrive.instance is { } drive && drive)
         {
-            Edge("w", drive.TouchToAccelerated, drive.NotAccelerated);
-            Edge("s", drive.TouchToBreak, drive.NotBreak);
-            Edge("a", drive.TouchToLeft, drive.NotLeft);
-            Edge("d", drive.TouchToRight, drive.NotRight);
+            Edge(KeyBindings.MOVE_FORWARD, drive.TouchToAccelerated, drive.NotAccelerated);
+            Edge(KeyBindings.MOVE_BACK, drive.TouchToBreak, drive.NotBreak);
+            Edge(KeyBindings.MOVE_LEFT, drive.TouchToLeft, drive.NotLeft);
+            Edge(KeyBindings.MOVE_RIGHT, drive.TouchToRight, drive.NotRight);
         }
         else if (moving || player!.touchCarInput != Vector2.Zero)
         {
@@ -102,19 +113,21 @@ public sealed class DesktopControls : Behaviour
         }
     }
 
-    static void Edge(string key, System.Action down, System.Action up)
+    static void Edge(string action, System.Action down, System.Action up)
     {
-        if (Input.GetKeyDown(key)) down();
-        else if (Input.GetKeyUp(key)) up();
+        if (KeyBindings.GetDown(action)) down();
+        else if (KeyBindings.GetUp(action)) up();
     }
 
     void Look()
     {
         // The look area owns the look value while a finger drags over it.
         if (TouchRotateController.instance && TouchRotateController.instance!.isDragging) { mouseLooking = false; return; }
-        if (Locked)
+        var stick = new Vector2(Input.GetAxisRaw(GamepadScheme.LOOK_X), Input.GetAxisRaw(GamepadScheme.LOOK_Y));
+        if (Locked || stick != Vector2.Zero)
         {
-            var motion = new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * mouseLookScale;
+            var motion = Locked ? new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * mouseLookScale : Vector2.Zero;
+            motion += stick * (GAMEPAD_LOOK_RATE * GamepadScheme.lookSpeed * Time.deltaTime);
             if (settleFrames > 0)
             {
                 settleFrames--;
@@ -135,23 +148,22 @@ public sealed class DesktopControls : Behaviour
     {
         var p = player!;
         // The click that takes the pointer only takes it.
-        if (Locked && !tookPointer)
-        {
-            if (Input.GetMouseButtonDown(0)) { p.TouchFire(true); mouseFiring = true; }
-        }
-        if (mouseFiring && (!Input.GetMouseButton(0) || !Locked))
+        // A gamepad fires whether or not the mouse has the pointer; aiming is the "Fire2" button, read by the player controller.
+        bool pointerTaken = Locked && !tookPointer;
+        if ((pointerTaken && KeyBindings.GetDown(KeyBindings.FIRE)) || KeyBindings.PadDown(KeyBindings.FIRE)) { p.TouchFire(true); mouseFiring = true; }
+        if (mouseFiring && !KeyBindings.PadHeld(KeyBindings.FIRE) && (!KeyBindings.Get(KeyBindings.FIRE) || !Locked))
         {
             p.TouchFire(false);
             mouseFiring = false;
         }
         if (!alive) return;
-        if (Input.GetKeyDown("r")) p.TouchReload();
-        if (Input.GetKeyDown("left shift") || Input.GetKeyDown("right shift")) p.TouchSprint();
-        if (Input.GetKeyDown("c")) p.TouchToCrouch();
-        if (Input.GetKeyDown("space")) FirstPersonController.TouchJump();
+        if (KeyBindings.GetDown(KeyBindings.RELOAD)) p.TouchReload();
+        if (KeyBindings.GetDown(KeyBindings.SPRINT)) p.TouchSprint();
+        if (KeyBindings.GetDown(KeyBindings.CROUCH)) p.TouchToCrouch();
+        if (KeyBindings.GetDown(KeyBindings.JUMP)) FirstPersonController.TouchJump();
         p.TouchBrake(Input.GetKey("space"));
         if (Input.GetKeyDown("v")) p.ToggleVehicleView();
-        if (Input.GetKeyDown("f")) p.TouchUse();
-        if (Input.GetKeyDown("m")) MinimapUi.TouchOpenMinimap();
+        if (KeyBindings.GetDown(KeyBindings.USE)) p.TouchUse();
+        if (KeyBindings.GetDown(KeyBindings.MAP)) MinimapUi.TouchOpenMinimap();
     }
 }

@@ -185,7 +185,7 @@ public sealed partial class FpsActorController : ActorController
         {
             // In a vehicle the number keys choose the seat.
             for (int i = 0; i < 5; i++)
-                if (Input.GetKeyDown((i + 1).ToString()))
+                if (KeyBindings.GetDown(KeyBindings.Slot(i + 1)))
                 {
                     if (actor.IsSeated()) actor.SwitchSeat(i);
                     else actor.SwitchWeapon(i);

@@ -55,6 +55,8 @@ public static class PlayerRig
         fpObject.tag = "MainCamera";
         if (fpObject.GetComponent<AudioListener>() == null) fpObject.AddComponent<AudioListener>();
         fpObject.AddComponent<FilmGrain>().enabled = false;
+        // Under water (swimming, or a boat going down) the view turns murky.
+        fpObject.AddComponent<UnderwaterCamera>().camera = fpCamera;
 
         var rigObject = Child(mount, "First Person Parent", Vector3.Zero).gameObject;
         var weaponParent = Child(rigObject.transform, "Weapon Parent", Vector3.Zero);
@@ -73,6 +75,7 @@ public static class PlayerRig
         tpCamera.enabled = false;
         tpObject.tag = "MainCamera";
         tpObject.AddComponent<FilmGrain>().enabled = false;
+        tpObject.AddComponent<UnderwaterCamera>().camera = tpCamera;
 
         var body = root.AddComponent<FirstPersonController>();
         body.cameraParent = mount;

@@ -245,7 +245,7 @@ public partial class IngameUi : Behaviour
         var player = PlayerActor();
         if (player) SetCrosshair(!player!.aiming);
 
-        if (Input.GetKeyDown("end") && canvas) canvas!.enabled = !canvas.enabled;
+        if (KeyBindings.GetDown(KeyBindings.HUD) && canvas) canvas!.enabled = !canvas.enabled;
 
         var seat = player && player!.IsSeated() ? player.seat : null;
         if (seat && seat!.vehicle) SetVehicleBarAmount(seat.vehicle!.GetHealthRatio());

@@ -6,8 +6,9 @@ using Skirmish.Game.Battle;
 namespace Skirmish.Game.Tests.Ai;
 
 /// <summary>
-/// A whole level with 16 bots a side: squads form at the bases, walk to the points, capture them and fight
-/// over them. (The ten-minute runs of the report are made with the headless game; three minutes show it.)
+/// A whole level with 16 bots a side: squads form at the bases, walk to the points, capture them, fight
+/// over them and take cover. (The ten-minute runs of the report are made with the headless game; three
+/// minutes show it.)
 /// </summary>
 public class AiMatchTests
 {
@@ -26,6 +27,8 @@ public class AiMatchTests
         Assert.True(AiStats.pathFailures <= AiStats.pathRequests / 20, $"{AiStats.pathFailures} of {AiStats.pathRequests} path requests failed");
         Assert.True(MatchStats.Captures(0) > 0 && MatchStats.Captures(1) > 0, $"captures blue {MatchStats.Captures(0)}, red {MatchStats.Captures(1)}");
         Assert.True(MatchStats.Deaths(0) > 0 && MatchStats.Deaths(1) > 0, $"deaths blue {MatchStats.Deaths(0)}, red {MatchStats.Deaths(1)}");
+        Assert.True(AiStats.coverTaken > 0, "no bot reached a cover point");
+        Assert.True((int)r["coverPoints"]! > 1000, $"{r["coverPoints"]} cover points");
         Assert.Equal(AiStats.squadsFormed, r["squadsFormed"]);
         Assert.Equal(AiStats.pathRequests, r["pathRequests"]);
     }

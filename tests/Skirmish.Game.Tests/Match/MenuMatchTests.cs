@@ -9,7 +9,7 @@ namespace Skirmish.Game.Tests.Match;
 
 /// <summary>
 /// One run of the game from its first scene, played with taps and keys as a player would: the intro, the
-/// start screen, a match on the island, back to the start screen with Tab, and a second match on the
+/// main menu, a match on the island, back to the main menu with Tab, and a second match on the
 /// dustbowl that must work like the first (nothing left over from the first match).
 /// </summary>
 public class MenuMatchTests : IDisposable
@@ -29,7 +29,15 @@ public class MenuMatchTests : IDisposable
     {
         var go = GameObject.Find(name);
         Assert.True(go, $"no button {name} in {SceneManager.GetActiveScene().name}");
-        f.Tap(UiFixture.ScreenCenter(go!.GetComponent<Button>()!));
+        f.Tap(UiFixture.ScreenCenter(go!.GetComponent<Selectable>()!));
+    }
+
+    /// <summary>From the main menu's title view: the settings, the level's card, START.</summary>
+    void StartFromTheMenu(string levelCard)
+    {
+        TapButton("Play");
+        TapButton(levelCard);
+        TapButton("Start");
     }
 
     /// <summary>The loadout screen opens a second in; deploy; the next wave brings the player in, armed.</summary>
@@ -66,16 +74,17 @@ public class MenuMatchTests : IDisposable
     }
 
     [Fact]
-    public void A_second_match_started_from_the_start_screen_plays_like_the_first()
+    public void A_second_match_started_from_the_main_menu_plays_like_the_first()
     {
         GameContent.Install(StartOptions.WithBots(2));
         f.host.runtime.LoadSceneNow(0);
-        f.host.RunFor(3f, () => SceneManager.GetActiveScene().buildIndex == GameManager.MENU_LEVEL_INDEX);
+        // A first start: the intro cannot be skipped and leads to the menu after its ten seconds.
+        f.host.RunFor(11f, () => SceneManager.GetActiveScene().buildIndex == GameManager.MENU_LEVEL_INDEX);
         Assert.Equal(GameManager.MENU_LEVEL_INDEX, SceneManager.GetActiveScene().buildIndex);
         var game = GameManager.instance!;
 
         f.Step();
-        TapButton("Island");
+        StartFromTheMenu("ISLAND");
         f.Step();
         PlayAMatch("island");
 
@@ -87,7 +96,7 @@ public class MenuMatchTests : IDisposable
         Assert.False(game.ingame);
 
         f.Step();
-        TapButton("Dustbowl");
+        StartFromTheMenu("DUSTBOWL");
         f.Step();
         Assert.Same(game, GameManager.instance);
         PlayAMatch("dustbowl");

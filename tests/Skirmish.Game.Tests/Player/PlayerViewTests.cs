@@ -133,12 +133,20 @@ public sealed class PlayerViewTests : IDisposable
         Shown(touch: false, slots: true, map: false);
         Assert.True(crosshair.activeInHierarchy);
 
+        // Esc opens the pause menu with a free pointer; leaving it takes the pointer again.
         In.SetKey("escape", true);
         host.Step();
         In.SetKey("escape", false);
         Shown(touch: true, slots: true, map: true);
+        IngameMenuUi.instance!.Resume();
+        host.Step();
+        Shown(touch: false, slots: true, map: false);
 
-        // A click on the view takes the pointer again; then a finger on the screen brings the panels back.
+        // A pointer freed otherwise (the window lost it) comes back with a click on the view; then a finger
+        // on the screen brings the panels back.
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+        Shown(touch: true, slots: true, map: true);
         In.SetMouse(new Vector2(640f, 360f), left: true);
         host.Step();
         In.SetMouse(new Vector2(640f, 360f), left: false);

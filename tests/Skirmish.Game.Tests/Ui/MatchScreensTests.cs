@@ -115,8 +115,11 @@ public class MatchScreensTests : IDisposable
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
 
-        var island = Object.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Island");
-        Click(UiFixture.ScreenCenter(island));
+        // The main menu's title view, then the island's card and START.
+        Selectable Named(string name) => Object.FindObjectsOfType<Selectable>().Single(b => b.gameObject.name == name);
+        Click(UiFixture.ScreenCenter(Named("Play")));
+        Click(UiFixture.ScreenCenter(Named("ISLAND")));
+        Click(UiFixture.ScreenCenter(Named("Start")));
         f.Step();
         Assert.Equal("island", SceneManager.GetActiveScene().name);
         Assert.Equal(0, f.host.runtime.exceptionCount);
@@ -143,7 +146,7 @@ public class MatchScreensTests : IDisposable
     }
 
     [Fact]
-    public void Spectating_shows_the_overview_and_never_the_loadout_screen()
+    public void Spectating_watches_from_the_free_camera_and_never_the_loadout_screen()
     {
         GameContent.Install(StartOptions.WithBots(2) with { spectate = true });
         f.host.runtime.LoadSceneNow(SceneManager.IndexOf("island"));
@@ -151,7 +154,9 @@ public class MatchScreensTests : IDisposable
         f.host.RunFor(22f);
         Assert.True(GameManager.instance!.spectating);
         Assert.False(LoadoutUi.HasBeenOpen());
-        Assert.True(Overview!.enabled);
+        // The free camera took over from the overview, where it started.
+        Assert.False(Overview!.enabled);
+        Assert.Same(Object.FindObjectsOfType<SpectatorCamera>().Single().GetComponent<Camera>(), Camera.main);
         var player = FpsActorController.instance!;
         Assert.False(player.fpCamera.enabled);
         Assert.True(player.actor.dead);
