@@ -12,7 +12,7 @@ namespace Skirmish.Content.Vehicles;
 /// vehicle layer with its hull model, box colliders, seat triggers with their exits, wheels or float
 /// samplers, smoke, fire and explosion effects, and engine, crash, alarm and blast sounds.
 /// </summary>
-public static class VehicleTemplates
+public static partial class VehicleTemplates
 {
     public const string LIGHT_CAR = "Light Car";
     public const string TRUCK = "Transport Truck";

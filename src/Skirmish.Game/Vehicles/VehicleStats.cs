@@ -15,7 +15,7 @@ public static class VehicleStats
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
-    static readonly string[] REPORTED_KINDS = { "car", "boat" };
+    static readonly string[] REPORTED_KINDS = { "car", "boat", "helicopter" };
 
     static readonly Dictionary<string, Kind> kinds = new();
     public static int vehicleKills;
