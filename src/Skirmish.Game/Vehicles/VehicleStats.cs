@@ -12,6 +12,11 @@ public static class VehicleStats
     {
         public int spawned, destroyed;
         public double botSeatSeconds, botDriverKm;
+        /// <summary>Bot drivers' seconds on a path, their jams and the seconds from a jam's last movement to its recovery.</summary>
+        public double botDrivingSeconds, botJammedSeconds;
+        public int botJams;
+        /// <summary>Capture points reached by bot drivers, other than the one each drive started at.</summary>
+        public int botPointArrivals;
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
@@ -53,6 +58,20 @@ public static class VehicleStats
         if (driver && driver!.aiControlled) k.botDriverKm += vehicle.Velocity().Length() * dt / 1000.0;
     }
 
+    /// <summary>Time a bot driver spent on its path (the bot's vehicle loop reports it).</summary>
+    public static void RecordBotDriving(Vehicle vehicle, float seconds) => Of(KindOf(vehicle)).botDrivingSeconds += seconds;
+
+    /// <summary>A jam of a bot-driven vehicle: the seconds it stood jammed, and the driving seconds that passed meanwhile.</summary>
+    public static void RecordBotJam(Vehicle vehicle, float jammedSeconds, float drivingSeconds)
+    {
+        var k = Of(KindOf(vehicle));
+        k.botJams++;
+        k.botJammedSeconds += jammedSeconds;
+        k.botDrivingSeconds += drivingSeconds;
+    }
+
+    public static void RecordBotArrival(Vehicle vehicle) => Of(KindOf(vehicle)).botPointArrivals++;
+
     /// <summary>Adds `vehicles` (per kind) and `vehicleKills` to a report.</summary>
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
@@ -65,6 +84,10 @@ public static class VehicleStats
                 ["destroyed"] = k.destroyed,
                 ["botSeatSeconds"] = Math.Round(k.botSeatSeconds, 1),
                 ["botDriverKm"] = Math.Round(k.botDriverKm, 3),
+                ["botDrivingSeconds"] = Math.Round(k.botDrivingSeconds, 1),
+                ["botJams"] = k.botJams,
+                ["botJammedSeconds"] = Math.Round(k.botJammedSeconds, 1),
+                ["botPointArrivals"] = k.botPointArrivals,
             };
         report["vehicles"] = perKind;
         report["vehicleKills"] = vehicleKills;
