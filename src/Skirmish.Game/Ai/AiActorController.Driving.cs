@@ -6,7 +6,7 @@ namespace Skirmish.Game.Ai;
 /// The driving inputs a bot in the driver's seat gives its vehicle, read by the vehicle every frame or
 /// physics step: a car steers at a point a little ahead on the current leg and slows for the bend it sees
 /// further ahead; a boat heads straight for its waypoint. Computing them may complete waypoints. Tanks
-/// (<c>GetTankInput</c>) and helicopters (<see cref="HelicopterInput"/>) get theirs with those vehicles.
+/// (<c>GetTankInput</c>) get theirs with the tanks; helicopters fly (AiActorController.Helicopter.cs).
 /// </summary>
 public partial class AiActorController
 {
@@ -102,9 +102,6 @@ public partial class AiActorController
     /// which is no guide to where the vehicle points.
     /// </summary>
     Transform DriverFrame(Vehicle? vehicle) => actor.seat ? actor.seat!.transform : vehicle ? vehicle!.transform : actor.transform;
-
-    /// <summary>Flying comes with the helicopters; until then a pilot gives no input.</summary>
-    public override Vector4 HelicopterInput() => Vector4.Zero;
 
     /// <summary>
     /// The point of the current leg nearest to a point L ahead of the vehicle along the leg, L growing with
