@@ -33,7 +33,7 @@ public static partial class VehicleTemplates
     {
         v = new Design
         {
-            name = ATTACK_HELICOPTER, mass = 3500f, health = 1000f, burnTime = 10f, crashMultiplier = 30f,
+            name = ATTACK_HELICOPTER, mass = 3500f, health = 1000f, burnTime = 10f, crashMultiplier = 50f,
             model = HelicopterModels.AttackHelicopter, glass = HelicopterModels.AttackHelicopterGlass, blip = VehicleBlips.Helicopter,
             hull =
             [
@@ -63,7 +63,7 @@ public static partial class VehicleTemplates
     {
         v = new Design
         {
-            name = TRANSPORT_HELICOPTER, mass = 5500f, health = 1400f, burnTime = 10f, crashMultiplier = 30f,
+            name = TRANSPORT_HELICOPTER, mass = 5500f, health = 1400f, burnTime = 10f, crashMultiplier = 50f,
             model = HelicopterModels.TransportHelicopter, glass = HelicopterModels.TransportHelicopterGlass, blip = VehicleBlips.Helicopter,
             hull =
             [

@@ -38,7 +38,7 @@ public partial class AiActorController
     /// The helicopter part of the vehicle loop: the take-off starts again while the squad is still boarding,
     /// and an attack run starts when a target lies in front within 200 m and neither run nor pause is on.
     /// </summary>
-    void HelicopterStep(Vehicle vehicle)
+    internal void HelicopterStep(Vehicle vehicle)
     {
         if (vehicle is not Helicopter) return;
         if (squad != null && !squad.AllSeated()) helicopterTakeoffAction.Start();
