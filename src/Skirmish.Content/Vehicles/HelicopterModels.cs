@@ -128,7 +128,7 @@ public static class HelicopterModels
                  .Box(new Vector3(x * 1.01f, 2.45f, 0f), new Vector3(0.06f, 0.06f, 2.0f), C.Gunmetal);   // the door rail
             // The nose: a rounded cockpit ahead of the cabin, with the two seats and the instrument panel.
             b.Lathe(new Vector3(0f, 1.62f, 2.55f), new[] { P(1.0f, 0f), P(0.95f, 0.7f), P(0.75f, 1.4f), P(0.35f, 1.85f), P(0.001f, 1.95f) }, paint, 12, new Vector2(1.2f, 0.98f))
-             .Box(new Vector3(0f, 1.55f, 3.95f), new Vector3(1.6f, 0.35f, 0.3f), C.Black, new Vector3(-20f, 0f, 0f))
+             .Box(new Vector3(0f, 1.45f, 3.95f), new Vector3(1.9f, 0.25f, 0.25f), C.Black, new Vector3(-20f, 0f, 0f))
              .Box(new Vector3(-0.5f, 1.45f, 3.1f), new Vector3(0.55f, 0.5f, 0.1f), Seat, new Vector3(-10f, 0f, 0f))
              .Box(new Vector3(0.5f, 1.45f, 3.1f), new Vector3(0.55f, 0.5f, 0.1f), Seat, new Vector3(-10f, 0f, 0f));
             // The bench for four along the back wall, facing forward.
@@ -196,5 +196,5 @@ public static class HelicopterModels
         .Cylinder(Vector3.Zero, radius * 0.96f, 0.025f, new Color(0.25f, 0.25f, 0.27f), 24));
 
     /// <summary>The disc at speed shows the ground through it.</summary>
-    public static readonly Material RotorBlur = new(new Color(0.5f, 0.5f, 0.52f, 0.28f)) { name = "Rotor blur", renderQueue = 3000, transparent = true };
+    public static readonly Material RotorBlur = new(new Color(0.5f, 0.5f, 0.52f, 0.2f)) { name = "Rotor blur", renderQueue = 3000, transparent = true };
 }

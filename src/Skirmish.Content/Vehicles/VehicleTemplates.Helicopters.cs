@@ -56,7 +56,7 @@ public static partial class VehicleTemplates
         },
         rotorAt = HelicopterModels.AttackRotorAt, rotorRadius = HelicopterModels.ATTACK_ROTOR_RADIUS, blades = 4, bladeChord = 0.42f,
         tailRotorAt = HelicopterModels.AttackTailRotorAt, tailRotorRadius = HelicopterModels.ATTACK_TAIL_ROTOR_RADIUS,
-        panelAt = new Vector3(0f, 2.12f, 0.78f), gunAt = HelicopterModels.AttackChinTurretAt,
+        panelAt = new Vector3(0f, 2.09f, 0.9f), gunAt = HelicopterModels.AttackChinTurretAt,
     };
 
     static readonly HelicopterDesign TransportHelicopterDesign = new()
@@ -92,7 +92,7 @@ public static partial class VehicleTemplates
         },
         rotorAt = HelicopterModels.TransportRotorAt, rotorRadius = HelicopterModels.TRANSPORT_ROTOR_RADIUS, blades = 4, bladeChord = 0.5f,
         tailRotorAt = HelicopterModels.TransportTailRotorAt, tailRotorRadius = HelicopterModels.TRANSPORT_TAIL_ROTOR_RADIUS,
-        panelAt = new Vector3(0.5f, 1.95f, 3.75f), gunAt = HelicopterModels.TransportDoorGunAt,
+        panelAt = new Vector3(0.5f, 1.72f, 3.85f), gunAt = HelicopterModels.TransportDoorGunAt,
     };
 
     public static Template AttackHelicopter(int team) => Get(ATTACK_HELICOPTER, team, () => BuildHelicopter(AttackHelicopterDesign, team));
@@ -132,14 +132,14 @@ public static partial class VehicleTemplates
         var horizon = Child(panel, "Horizon", Vector3.Zero, Layers.VEHICLE);
         horizon.AddComponent<PitchRollGuide>();
         ModelBuilder.Instance("Model", GuideModels.Horizon, horizon.transform).layer = Layers.VEHICLE;
-        var bank = Child(panel, "Bank", new Vector3(-0.16f, 0f, 0f), Layers.VEHICLE);
+        var bank = Child(panel, "Bank", new Vector3(-0.09f, 0f, 0f), Layers.VEHICLE);
         bank.AddComponent<RollGuide>();
         ModelBuilder.Instance("Model", GuideModels.Bank, bank.transform).layer = Layers.VEHICLE;
-        var travel = Child(panel, "Travel", new Vector3(0.16f, 0f, 0f), Layers.VEHICLE);
+        var travel = Child(panel, "Travel", new Vector3(0.09f, 0f, 0f), Layers.VEHICLE);
         travel.AddComponent<HeadingGuide>();
         ModelBuilder.Instance("Model", GuideModels.Arrow, travel.transform).layer = Layers.VEHICLE;
         var gun = Child(go, "Gun Mount", d.gunAt, Layers.VEHICLE);
-        var needle = Child(panel, "Gun Needle", new Vector3(0f, 0.06f, 0.04f), Layers.VEHICLE);
+        var needle = Child(panel, "Gun Needle", new Vector3(0f, 0.035f, 0.02f), Layers.VEHICLE);
         var yaw = needle.AddComponent<DeltaYawGui>();
         yaw.a = gun.transform;
         yaw.b = go.transform;
@@ -154,24 +154,24 @@ public static partial class VehicleTemplates
 
         /// <summary>A level cross: the horizon bar and a short stub pointing ahead.</summary>
         public static readonly Mesh Horizon = new ModelBuilder()
-            .Box(Vector3.Zero, new Vector3(0.16f, 0.006f, 0.012f), Bright)
-            .Box(new Vector3(0f, 0f, 0.03f), new Vector3(0.01f, 0.006f, 0.06f), Bright)
+            .Box(Vector3.Zero, new Vector3(0.07f, 0.003f, 0.006f), Bright)
+            .Box(new Vector3(0f, 0f, 0.015f), new Vector3(0.005f, 0.003f, 0.03f), Bright)
             .ToMesh("guide horizon");
 
         /// <summary>A bar across with a post up: it keeps the pitch, not the roll.</summary>
         public static readonly Mesh Bank = new ModelBuilder()
-            .Box(Vector3.Zero, new Vector3(0.1f, 0.008f, 0.008f), Amber)
-            .Box(new Vector3(0f, 0.025f, 0f), new Vector3(0.008f, 0.05f, 0.008f), Amber)
+            .Box(Vector3.Zero, new Vector3(0.05f, 0.004f, 0.004f), Amber)
+            .Box(new Vector3(0f, 0.012f, 0f), new Vector3(0.004f, 0.025f, 0.004f), Amber)
             .ToMesh("guide bank");
 
         /// <summary>An arrow along +z.</summary>
         public static readonly Mesh Arrow = new ModelBuilder()
-            .Cone(new Vector3(0f, 0f, 0.04f), 0.018f, 0.04f, Bright, 6)
-            .Box(new Vector3(0f, 0f, 0f), new Vector3(0.008f, 0.008f, 0.05f), Bright)
+            .Cone(new Vector3(0f, 0f, 0.02f), 0.009f, 0.02f, Bright, 6)
+            .Box(new Vector3(0f, 0f, 0f), new Vector3(0.004f, 0.004f, 0.025f), Bright)
             .ToMesh("guide arrow");
 
         public static readonly Mesh Needle = new ModelBuilder()
-            .Box(new Vector3(0f, 0f, 0.025f), new Vector3(0.006f, 0.004f, 0.05f), Amber)
+            .Box(new Vector3(0f, 0f, 0.012f), new Vector3(0.003f, 0.002f, 0.025f), Amber)
             .ToMesh("guide needle");
     }
 }
