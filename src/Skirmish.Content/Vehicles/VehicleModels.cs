@@ -52,7 +52,7 @@ public static class VehicleModels
         .Box(new Vector3(1.16f, 2.2f, 2.45f), new Vector3(0.03f, 0.6f, 0.9f), C.White));
 
     public static Mesh PatrolBoatGlass => Shared("patrol boat glass", b => b
-        .Box(new Vector3(0f, 1.65f, 0.8f), new Vector3(1.35f, 0.55f, 0.03f), C.White, new Vector3(-15f, 0f, 0f)));
+        .Box(new Vector3(0f, 1.7f, 0.85f), new Vector3(1.35f, 0.95f, 0.03f), C.White, new Vector3(-15f, 0f, 0f)));
 
     /// <summary>Tinted glass, seen through.</summary>
     public static readonly Material Glass = new(new Color(0.45f, 0.62f, 0.72f, 0.35f)) { name = "Vehicle glass", renderQueue = 3000, transparent = true };
@@ -178,9 +178,11 @@ public static class VehicleModels
                  .Box(new Vector3(x, 0.45f, 1.5f), new Vector3(0.05f, 0.36f, 0.05f), C.Steel)
                  .Box(new Vector3(x, 0.45f, -2.9f), new Vector3(0.05f, 0.36f, 0.05f), C.Steel);
             // The console with its windscreen and the driver's seat behind it.
-            b.Box(new Vector3(0f, 0.85f, 0.55f), new Vector3(1.3f, 1.1f, 0.8f), Shade(paint, 1.15f))
-             .Box(new Vector3(0f, 2.05f, 0.55f), new Vector3(1.4f, 0.06f, 1.0f), HullGrey)
-             .Cylinder(new Vector3(0.45f, 2.35f, 0.4f), 0.03f, 0.6f, C.Steel, 5, upright: true)   // the aerial mast
+            b.Box(new Vector3(0f, 0.75f, 0.55f), new Vector3(1.3f, 0.9f, 0.8f), Shade(paint, 1.15f))
+             .Box(new Vector3(-0.67f, 1.75f, 0.55f), new Vector3(0.05f, 1.1f, 0.05f), C.Steel)          // the canopy's posts
+             .Box(new Vector3(0.67f, 1.75f, 0.55f), new Vector3(0.05f, 1.1f, 0.05f), C.Steel)
+             .Box(new Vector3(0f, 2.32f, 0.55f), new Vector3(1.4f, 0.06f, 1.0f), HullGrey)
+             .Cylinder(new Vector3(0.45f, 2.62f, 0.4f), 0.03f, 0.6f, C.Steel, 5, upright: true)   // the aerial mast
              .Box(new Vector3(0f, 0.55f, -0.68f), new Vector3(0.6f, 0.5f, 0.5f), Seat)
              .Box(new Vector3(0f, 0.5f, 1.6f), new Vector3(0.55f, 0.4f, 0.45f), Seat)
              .Box(new Vector3(-0.7f, 0.5f, -1.93f), new Vector3(0.5f, 0.4f, 0.5f), Seat)

@@ -124,13 +124,14 @@ public static partial class VehicleTemplates
     {
         name = PATROL_BOAT, mass = 1800f, drag = 0.8f, angularDrag = 1.5f, health = 700f, burnTime = 6f, crashMultiplier = 10f,
         model = VehicleModels.PatrolBoat, glass = VehicleModels.PatrolBoatGlass, blip = VehicleBlips.Boat,
-        hull = [new(new Vector3(0f, 0f, -0.2f), new Vector3(2.5f, 1.0f, 6.4f)), new(new Vector3(0f, 1.1f, 0.55f), new Vector3(1.3f, 1.2f, 0.8f))],
+        hull = [new(new Vector3(0f, 0f, -0.2f), new Vector3(2.5f, 1.0f, 6.4f)), new(new Vector3(0f, 0.8f, 0.55f), new Vector3(1.3f, 1.0f, 0.8f))],
         seats =
         [
-            new(new Vector3(0f, 0.86f, -0.62f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -0.86f, 0f)),
-            new(new Vector3(0f, 0.76f, 1.65f), 0f, Seat.Type.Passenger, false, new Vector3(1.95f, -0.76f, 0f)),
-            new(new Vector3(-0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(-1.3f, -0.76f, 0f)),
-            new(new Vector3(0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(1.3f, -0.76f, 0f)),
+            // Out over the side and into the water, deep enough to swim.
+            new(new Vector3(0f, 0.86f, -0.62f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -2.46f, 0f)),
+            new(new Vector3(0f, 0.76f, 1.65f), 0f, Seat.Type.Passenger, false, new Vector3(1.95f, -2.36f, 0f)),
+            new(new Vector3(-0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(-1.3f, -2.36f, 0f)),
+            new(new Vector3(0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(1.3f, -2.36f, 0f)),
         ],
         avoidance = new Vector2(1.3f, 3.7f), pathingRadius = 4f,
         ramHalf = new Vector3(1.2f, 0.6f, 0.6f), ramCenter = new Vector3(0f, 0.3f, 3.2f),

@@ -4,6 +4,7 @@ namespace Skirmish.Engine.Navigation;
 /// One navigation graph: convex polygon nodes joined across shared edge segments (portals).
 /// The structure never changes after it is built; tags and penalties may be set from the main thread
 /// while searches read them on workers (single 32-bit writes, a stale read only costs path quality).
+/// A navigation system that replays exactly lets its searches finish before such a write.
 /// </summary>
 public sealed class NavGraph
 {
@@ -28,6 +29,8 @@ public sealed class NavGraph
     internal readonly uint[] penalties;
     internal readonly int[] tags;
     internal readonly int[] areas;       // connected component of each node
+    /// <summary>The system whose searches read this graph now (set when it takes the graph).</summary>
+    internal NavigationSystem? user;
     // Edge k of a node runs from verts[k] to the next vertex; inside is edgeN[k] . p <= edgeD[k].
     readonly Vector2[] edgeN;
     readonly float[] edgeD;
@@ -457,14 +460,22 @@ public sealed class NavNode
     public int Tag
     {
         get => Volatile.Read(ref graph.tags[nodeIndex]);
-        set => Volatile.Write(ref graph.tags[nodeIndex], Math.Clamp(value, 0, 31));
+        set
+        {
+            graph.user?.BeforeGraphWrite();
+            Volatile.Write(ref graph.tags[nodeIndex], Math.Clamp(value, 0, 31));
+        }
     }
 
     /// <summary>Added to the cost of entering this node (cost units: <see cref="NavGraph.COST_PER_METRE"/>).</summary>
     public uint Penalty
     {
         get => Volatile.Read(ref graph.penalties[nodeIndex]);
-        set => Volatile.Write(ref graph.penalties[nodeIndex], value);
+        set
+        {
+            graph.user?.BeforeGraphWrite();
+            Volatile.Write(ref graph.penalties[nodeIndex], value);
+        }
     }
 
     /// <summary>Nodes reachable from this one form one area; a path exists only within an area.</summary>

@@ -53,7 +53,7 @@ public sealed class NavigationSystem
     public void SetGraphs(IReadOnlyList<NavGraph?> newGraphs, ulong hash = 0)
     {
         var g = new NavGraph?[Math.Max(NavScanSettings.GRAPH_COUNT, newGraphs.Count)];
-        for (int i = 0; i < newGraphs.Count; i++) g[i] = newGraphs[i];
+        for (int i = 0; i < newGraphs.Count; i++) { g[i] = newGraphs[i]; if (g[i] != null) g[i]!.user = this; }
         Volatile.Write(ref graphs, g);
         inputHash = hash;
         levelData = new Dictionary<string, byte[]>();
@@ -155,6 +155,18 @@ public sealed class NavigationSystem
         r.lockstep = lockstepDelivery;
         if (r.lockstep) lockstepIssued.Add(r);
         NavWorkers.Enqueue(r);
+    }
+
+    /// <summary>
+    /// Before a tag or penalty of one of this system's graphs changes (main thread): in lockstep, the
+    /// searches already asked for finish first, so each search sees the graph as it was when it was
+    /// asked for, however the worker threads are timed.
+    /// </summary>
+    internal void BeforeGraphWrite()
+    {
+        if (PendingCount == 0) return;
+        foreach (var r in lockstepDue) r.done.Wait();
+        foreach (var r in lockstepIssued) r.done.Wait();
     }
 
     /// <summary>Called by a worker when a search is over (also for a cancelled request, whose search was skipped).</summary>

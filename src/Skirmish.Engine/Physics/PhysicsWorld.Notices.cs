@@ -11,10 +11,14 @@ public sealed partial class PhysicsWorld
         public Collider a = null!, b = null!;
         public Arbiter? arbiter;
         public int seen;
+        public (ulong, ulong) shapes;
     }
+
+    static (ulong, ulong) ShapePair(ulong a, ulong b) => a < b ? (a, b) : (b, a);
 
     Dictionary<(ulong, ulong), PairState> contactNow = new(), contactBefore = new();
     readonly Stack<PairState> pairPool = new();
+    readonly List<long> triggerKeys = new();
     int stepCounter;
 
     void DispatchNotices()
@@ -25,51 +29,62 @@ public sealed partial class PhysicsWorld
         {
             var jb = bodies[i].body;
             if (jb == null) continue;
+            // A body's contact set is in the order the physics world made its arbiters, which is not
+            // repeatable: of several shape pairs between two bodies the lowest shape ids speak for them.
             foreach (var arb in jb.Contacts)
             {
                 var key = BodyPair(arb.Body1, arb.Body2);
-                if (contactNow.ContainsKey(key)) continue;
                 ref var cd = ref arb.Handle.Data;
+                var shapes = ShapePair(cd.Key.Key1, cd.Key.Key2);
+                if (contactNow.TryGetValue(key, out var held) && held.shapes.CompareTo(shapes) <= 0) continue;
                 if (!shapeOwners.TryGetValue(cd.Key.Key1, out var ca) && !TryShape(arb.Body1, cd.Key.Key1, out ca)) continue;
                 if (!shapeOwners.TryGetValue(cd.Key.Key2, out var cb) && !TryShape(arb.Body2, cd.Key.Key2, out cb)) continue;
-                var ps = pairPool.Count > 0 ? pairPool.Pop() : new PairState();
-                ps.a = ca!; ps.b = cb!; ps.arbiter = arb; ps.seen = stepCounter;
+                var ps = held ?? (pairPool.Count > 0 ? pairPool.Pop() : new PairState());
+                ps.a = ca!; ps.b = cb!; ps.arbiter = arb; ps.seen = stepCounter; ps.shapes = shapes;
                 contactNow[key] = ps;
             }
         }
-        // begin
+        // Notices go out in body-pair order, so handlers run in the same order in every process.
         if (contactNow.Count > 0)
         {
-            List<PairState>? begun = null;
+            List<KeyValuePair<(ulong, ulong), PairState>>? begun = null;
             foreach (var kv in contactNow)
-                if (!contactBefore.ContainsKey(kv.Key)) (begun ??= new()).Add(kv.Value);
+                if (!contactBefore.ContainsKey(kv.Key)) (begun ??= new()).Add(kv);
             if (begun != null)
-                foreach (var ps in begun) SendCollision(ps, enter: true);
+            {
+                begun.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+                foreach (var kv in begun) SendCollision(kv.Value, enter: true);
+            }
         }
-        // end
         if (contactBefore.Count > 0)
         {
-            List<PairState>? ended = null;
+            List<KeyValuePair<(ulong, ulong), PairState>>? ended = null;
             foreach (var kv in contactBefore)
-                if (!contactNow.ContainsKey(kv.Key)) (ended ??= new()).Add(kv.Value);
+                if (!contactNow.ContainsKey(kv.Key)) (ended ??= new()).Add(kv);
             if (ended != null)
-                foreach (var ps in ended) { ps.arbiter = null; SendCollision(ps, enter: false); }
+            {
+                ended.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+                foreach (var kv in ended) { kv.Value.arbiter = null; SendCollision(kv.Value, enter: false); }
+            }
         }
         foreach (var ps in contactBefore.Values) { ps.arbiter = null; pairPool.Push(ps); }
         contactBefore.Clear();
         (contactBefore, contactNow) = (contactNow, contactBefore);
 
         // triggers
+        // (the narrow phase finds pairs in no repeatable order, on worker threads when the step is threaded)
         HashSet<long> now;
         lock (triggerLock) { now = triggerNow; triggerNow = triggerSpare; }
-        foreach (var k in now)
-            if (!triggerBefore.Contains(k) && triggerColliders.TryGetValue(k, out var p)) SendTrigger(p.Item1, p.Item2, true);
-        foreach (var k in triggerBefore)
-            if (!now.Contains(k) && triggerColliders.TryGetValue(k, out var p))
-            {
-                triggerColliders.Remove(k);
-                SendTrigger(p.Item1, p.Item2, false);
-            }
+        triggerKeys.Clear();
+        foreach (var k in now) if (!triggerBefore.Contains(k)) triggerKeys.Add(k);
+        triggerKeys.Sort();
+        foreach (var k in triggerKeys)
+            if (triggerColliders.TryGetValue(k, out var p)) SendTrigger(p.Item1, p.Item2, true);
+        triggerKeys.Clear();
+        foreach (var k in triggerBefore) if (!now.Contains(k)) triggerKeys.Add(k);
+        triggerKeys.Sort();
+        foreach (var k in triggerKeys)
+            if (triggerColliders.Remove(k, out var p)) SendTrigger(p.Item1, p.Item2, false);
         triggerBefore.Clear();
         triggerSpare = triggerBefore;
         triggerBefore = now;

@@ -19,8 +19,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     Vector3 gravityValue = new(0f, -9.81f, 0f);
 
     /// <summary>
-    /// Use Jitter2's worker threads for the step. Off by default: the single-thread step gives the same
-    /// result for the same inputs, the threaded one may not.
+    /// Use Jitter2's worker threads for the step. With the deterministic solver a threaded step gave the
+    /// same matches as the single-thread one; it is off by default because a match's few bodies step
+    /// faster on one thread.
     /// </summary>
     public bool multithreaded;
 
@@ -47,6 +48,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         this.runtime = runtime;
         world = new World();
+        // Contacts and constraints in a repeatable order: the regular solver's order follows hash codes
+        // that differ from process to process, so the same seed would not replay the same match.
+        world.SolveMode = SolveMode.Deterministic;
         world.Gravity = gravityValue.J();
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;

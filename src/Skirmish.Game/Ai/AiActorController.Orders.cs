@@ -92,6 +92,7 @@ public partial class AiActorController
         if (takingFire) return;
 
         var p = s.ClosestSpawnPoint();
+        s.ForgetLeftPoint(p);
         if (p && (!s.HasTargetSpawnPoint() || s.targetSpawnPoint != p) && s.ShouldGotoSpawnPoint(p!))
         {
             // The squad turns to the nearest point worth fighting for.
@@ -106,7 +107,9 @@ public partial class AiActorController
         {
             if (!s.HasVehicle() && BoardNearbyVehicle(s)) return;
             if (actor.IsPassenger()) return;
-            if (!s.HasTargetSpawnPoint() || !s.ShouldGotoSpawnPoint(s.targetSpawnPoint!)) s.NewAttackOrder();
+            var target = s.targetSpawnPoint;
+            if (!s.HasTargetSpawnPoint() || !s.ShouldGotoSpawnPoint(target!)) s.NewAttackOrder();
+            else if (s.ShouldMoveOnFrom(target!)) s.MoveOnFrom(target!);
             else s.ReissueAttackOrder();
         }
     }

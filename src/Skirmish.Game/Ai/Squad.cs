@@ -14,6 +14,8 @@ public class Squad
     public enum State { Stationary = 0, Moving = 1, DigIn = 2, MovingThenDigIn = 3, EnterVehicle = 4 }
 
     public const float GROUPED_UP_DISTANCE = 7.0f;
+    /// <summary>Wave periods without a spawn at an enemy base after which a squad holding it moves on.</summary>
+    public const float BASE_HOLD_WAVES = 2f;
     const float SPLIT_READY_DELAY = 0.5f;
     static readonly Vector3 MOVE_SCATTER = new(3f, 0f, 3f);
 
@@ -26,6 +28,8 @@ public class Squad
     public State state = State.Stationary;
     public Vehicle? squadVehicle;
     public SpawnPoint? targetSpawnPoint;
+    /// <summary>A point that never changes owner which the squad moved on from (see <see cref="MoveOnFrom"/>).</summary>
+    public SpawnPoint? leftPoint;
     public float readyTime;
     public bool groupedUp;
 
@@ -68,30 +72,73 @@ public class Squad
 
     public bool HasTargetSpawnPoint() => targetSpawnPoint;
 
-    /// <summary>An own point is worth going to while it is not safe; any other point always.</summary>
-    public bool ShouldGotoSpawnPoint(SpawnPoint spawnPoint) => spawnPoint.owner != LeaderTeam || !spawnPoint.IsSafe();
+    /// <summary>An own point is worth going to while it is not safe; any other point but the one the squad just moved on from.</summary>
+    public bool ShouldGotoSpawnPoint(SpawnPoint spawnPoint) =>
+        spawnPoint.owner == LeaderTeam ? !spawnPoint.IsSafe() : spawnPoint != leftPoint;
 
     public SpawnPoint? ClosestSpawnPoint() => ActorManager.ClosestSpawnPoint(LeaderActor.Position());
 
     /// <summary>
     /// Attacks the closest point when the team does not own it; otherwise one of its foreign neighbours,
     /// enemy ones twice as likely as neutral ones, or a random foreign point when no neighbour is foreign.
+    /// A point the squad has just moved on from counts as its own here.
     /// </summary>
     public void NewAttackOrder()
     {
         var p = ClosestSpawnPoint();
-        if (p && p!.owner == LeaderTeam)
+        if (p && (p!.owner == LeaderTeam || p == leftPoint))
         {
             var candidates = new List<SpawnPoint>();
             foreach (var n in p.adjacentSpawnPoints)
             {
-                if (!n || n.owner == LeaderTeam) continue;
+                if (!n || n.owner == LeaderTeam || n == leftPoint) continue;
                 candidates.Add(n);
                 if (n.owner >= 0) candidates.Add(n);
             }
             p = candidates.Count == 0 ? ActorManager.RandomEnemySpawnPoint(LeaderTeam) : candidates[Random.Range(0, candidates.Count)];
         }
         AttackSpawnPoint(p);
+    }
+
+    /// <summary>
+    /// At a point of another team that can never change owner (a base), a squad that is not under fire
+    /// holds on while the enemy still comes back to life there (a spawn wave used it within the last two
+    /// wave periods), and moves on once it no longer does: left to re-issue short moves at a base nobody
+    /// comes back to, squads of both teams stood at each other's empty bases and the killing stopped.
+    /// </summary>
+    public bool ShouldMoveOnFrom(SpawnPoint p)
+    {
+        if (p.owner == LeaderTeam || p.CanChangeOwner()) return false;
+        return Time.time - p.lastSpawnTime >= BASE_HOLD_WAVES * ActorManager.SpawnWavePeriod();
+    }
+
+    static bool Takeable(SpawnPoint q, int team) => q && q.owner != team && q.CanChangeOwner();
+
+    /// <summary>
+    /// Leaves a point that can never change owner for one that can change hands: a neighbour (enemy ones
+    /// twice as likely as neutral ones), else the nearest such point, and does not turn back to it while it
+    /// is still the nearest. When the team holds every point that can change hands, the base is all there is
+    /// to fight at, and the squad stays.
+    /// </summary>
+    public void MoveOnFrom(SpawnPoint reached)
+    {
+        int team = LeaderTeam;
+        var candidates = new List<SpawnPoint>();
+        foreach (var n in reached.adjacentSpawnPoints)
+        {
+            if (!Takeable(n, team)) continue;
+            candidates.Add(n);
+            if (n.owner >= 0) candidates.Add(n);
+        }
+        var next = candidates.Count > 0 ? candidates[Random.Range(0, candidates.Count)] : ActorManager.ClosestSpawnPoint(LeaderActor.Position(), q => Takeable(q, team));
+        leftPoint = next ? reached : null;
+        AttackSpawnPoint(next ? next : reached);
+    }
+
+    /// <summary>Once another point is nearer, the point moved on from may be attacked again.</summary>
+    public void ForgetLeftPoint(SpawnPoint? closest)
+    {
+        if (!leftPoint || closest != leftPoint) leftPoint = null;
     }
 
     public void AttackSpawnPoint(SpawnPoint? spawnPoint)

@@ -32,7 +32,8 @@ public partial class ActorManager : Behaviour
 
     public static ActorManager? instance;
 
-    public float spawnTime = 10f;
+    public const float DEFAULT_SPAWN_TIME = 10f;
+    public float spawnTime = DEFAULT_SPAWN_TIME;
     public int team0Bots = 16;
     public int team1Bots = 16;
     public Template? actorTemplate;
@@ -172,6 +173,7 @@ public partial class ActorManager : Behaviour
         {
             if (!actor.controller || actor.controller.SelectedSpawnPoint() is not { } point || !point) continue;
             actor.SpawnAt(SpawnClearance.NearestFreePlace(point.GetSpawnPosition()));
+            point.lastSpawnTime = Time.time;
             if (spawnedAt.TryGetValue(point, out var atPoint)) atPoint.Add(actor);
         }
 
@@ -246,14 +248,20 @@ public partial class ActorManager : Behaviour
         return false;
     }
 
+    /// <summary>Seconds between spawn waves of the match (the default when there is no registry).</summary>
+    public static float SpawnWavePeriod() => instance ? instance!.spawnTime : DEFAULT_SPAWN_TIME;
+
     /// <summary>The nearest point; of equally near points the one listed first.</summary>
-    public static SpawnPoint? ClosestSpawnPoint(Vector3 position)
+    public static SpawnPoint? ClosestSpawnPoint(Vector3 position) => ClosestSpawnPoint(position, null);
+
+    /// <summary>The nearest point that passes the test (any point without one); of equally near points the one listed first.</summary>
+    public static SpawnPoint? ClosestSpawnPoint(Vector3 position, Func<SpawnPoint, bool>? accept)
     {
         SpawnPoint? best = null;
         float bestDistance = CLOSEST_SEARCH_START;
         foreach (var p in Points)
         {
-            if (!p) continue;
+            if (!p || (accept != null && !accept(p))) continue;
             float d = Vector3.Distance(p.transform.position, position);
             if (d < bestDistance)
             {

@@ -203,6 +203,8 @@ public class CapturePoint : SpawnPoint
     /// <summary>Not contested during the last 10 s (true before any contest).</summary>
     public override bool IsSafe() => unsafeAction.TrueDone();
 
+    public override bool CanChangeOwner() => canBeCaptured;
+
     public override float GotoRadius() => GOTO_RADIUS_SHARE * captureRange;
 
     /// <summary>Whether the contested position i is offered now (for tests and debug views).</summary>

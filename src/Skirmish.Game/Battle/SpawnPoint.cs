@@ -16,6 +16,8 @@ public class SpawnPoint : Behaviour
     public int maxSquadSize = 5;
     public List<SpawnPoint> adjacentSpawnPoints = new();
     public Transform? spawnpointContainer;
+    /// <summary>Game time of the last spawn wave that brought a soldier back here.</summary>
+    public float lastSpawnTime = float.NegativeInfinity;
 
     /// <summary>The positions under a container are markers for the level designer only.</summary>
     public override void Awake() => HideMarkers(spawnpointContainer);
@@ -43,6 +45,9 @@ public class SpawnPoint : Behaviour
 
     /// <summary>A plain point is never safe, so the front-line spawn choice always accepts it.</summary>
     public virtual bool IsSafe() => false;
+
+    /// <summary>A plain point keeps its owner for the whole match.</summary>
+    public virtual bool CanChangeOwner() => false;
 
     /// <summary>How close a squad must come to have reached the point.</summary>
     public virtual float GotoRadius() => PLAIN_GOTO_RADIUS;

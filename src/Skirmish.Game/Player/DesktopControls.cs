@@ -163,7 +163,7 @@ public sealed class DesktopControls : Behaviour
         if (KeyBindings.GetDown(KeyBindings.SPRINT)) p.TouchSprint();
         if (KeyBindings.GetDown(KeyBindings.CROUCH)) p.TouchToCrouch();
         if (KeyBindings.GetDown(KeyBindings.JUMP)) FirstPersonController.TouchJump();
-        p.TouchBrake(Input.GetKey("space"));
+        p.TouchBrake(KeyBindings.Get(KeyBindings.JUMP));
         if (Input.GetKeyDown("v")) p.ToggleVehicleView();
         if (KeyBindings.GetDown(KeyBindings.USE)) p.TouchUse();
         if (KeyBindings.GetDown(KeyBindings.MAP)) MinimapUi.TouchOpenMinimap();

@@ -9,8 +9,12 @@ namespace Skirmish.Game.Player;
 /// </summary>
 public sealed partial class FpsActorController
 {
-    /// <summary>Seats nearer than this to the soldier's feet can be entered without looking at them.</summary>
+    /// <summary>
+    /// Seats nearer than this across to the soldier (and not too far above or below him: a swimmer sinks
+    /// well below a boat's seats) can be entered without looking at them.
+    /// </summary>
     public const float NEAREST_SEAT_DISTANCE = 4f;
+    const float NEAREST_SEAT_HEIGHT = 4f;
     /// <summary>Below this speed the brake no longer pushes against the motion (it would drive the other way).</summary>
     const float BRAKE_HOLD_SPEED = 0.3f;
     const float VEHICLE_VIEW_LIFT = 1.6f;
@@ -39,7 +43,7 @@ public sealed partial class FpsActorController
         FirstPersonCamera();
     }
 
-    /// <summary>The free seat nearest the soldier within reach, of any live vehicle; true when it was entered.</summary>
+    /// <summary>The free seat nearest the soldier within reach, of any live vehicle (a swimmer's too); true when it was entered.</summary>
     bool EnterNearestSeat()
     {
         var vehicles = ActorManager.instance ? ActorManager.instance!.vehicles : null;
@@ -53,7 +57,9 @@ public sealed partial class FpsActorController
             foreach (var s in v.seats)
             {
                 if (!s || s.IsOccupied() || !s.gameObject.activeInHierarchy) continue;
-                float d = Vector3.Distance(s.transform.position, feet);
+                var offset = s.transform.position - feet;
+                if (MathF.Abs(offset.Y) > NEAREST_SEAT_HEIGHT) continue;
+                float d = new Vector2(offset.X, offset.Z).Length();
                 if (d >= bestDistance) continue;
                 bestDistance = d;
                 best = s;

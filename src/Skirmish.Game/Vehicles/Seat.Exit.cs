@@ -33,7 +33,8 @@ public partial class Seat
     public Vector3 ExitPosition()
     {
         var wanted = ExitPoint();
-        if (TryStand(wanted, out var feet)) return feet;
+        // The seat's own exit stands as it is when there is room (the soldier drops to the floor below it).
+        if (TryStand(wanted, true, out var feet)) return feet;
         var candidates = new List<Vector3>();
         var v = vehicle;
         if (v)
@@ -54,23 +55,29 @@ public partial class Seat
             candidates.AddRange(ring);
         }
         foreach (var c in candidates)
-            if (TryStand(c, out feet)) return feet;
+            if (TryStand(c, false, out feet)) return feet;
         return RoofOf(center);
     }
 
-    /// <summary>A standing place at or below c: a floor within reach (or water to drop into) and room for a soldier.</summary>
-    static bool TryStand(Vector3 c, out Vector3 feet)
+    /// <summary>
+    /// A standing place at or below c: a floor within reach (or water to drop into) and room for a soldier;
+    /// on that floor, or with <paramref name="keepHeight"/> at c itself when that lies above the floor.
+    /// </summary>
+    static bool TryStand(Vector3 c, bool keepHeight, out Vector3 feet)
     {
         feet = c;
-        if (Physics.Raycast(c + Vector3.UnitY * STEP_UP, -Vector3.UnitY, out var floor, STEP_UP + MAX_DROP, MASK_SOLID, QueryTriggerInteraction.Ignore))
+        bool floored = Physics.Raycast(c + Vector3.UnitY * STEP_UP, -Vector3.UnitY, out var floor, STEP_UP + MAX_DROP, MASK_SOLID, QueryTriggerInteraction.Ignore);
+        if (floored)
         {
             if (floor.normal.Y < MIN_FLOOR_UP) return false;
-            feet = floor.point;
+            feet = keepHeight && floor.point.Y <= c.Y ? c : floor.point;
         }
         else if (!WaterLevel.InWater(c - Vector3.UnitY * MAX_DROP))
             return false;
-        // Over deep water the soldier comes out swimming, not standing on the bottom.
-        if (WaterLevel.InWater(feet)) feet.Y = MathF.Max(feet.Y, WaterLevel.height - WADE_DEPTH);
+        // Over deep water the soldier comes out swimming, not standing on the bottom (nor on the surface).
+        float swim = WaterLevel.height - WADE_DEPTH;
+        if (!floored) feet.Y = keepHeight && !WaterLevel.InWater(c) ? c.Y : swim;
+        else if (WaterLevel.InWater(feet)) feet.Y = MathF.Max(feet.Y, swim);
         if (Physics.Raycast(feet + Vector3.UnitY * FLOOR_CLEARANCE, Vector3.UnitY, HEADROOM_PROBE, Layers.MASK_LEVEL, QueryTriggerInteraction.Ignore))
             return false;
         return SpawnClearance.IsFree(feet);

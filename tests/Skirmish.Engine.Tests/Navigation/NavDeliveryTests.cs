@@ -98,6 +98,35 @@ public class NavDeliveryTests
     }
 
     [Fact]
+    public void LockstepSearchSeesPenaltiesAsTheyWereWhenItWasAskedFor()
+    {
+        var g = NavFixtures.Infantry(NavFixtures.WallLevel());
+        var nav = NavFixtures.System(g);
+        nav.lockstepDelivery = true;
+        // Heavy penalties on one side of the wall send the path round the other side.
+        void Penalise(bool north)
+        {
+            foreach (var n in g.Nodes) n.Penalty = (n.position.Z > 0) == north ? 1_000_000u : 0u;
+        }
+        var sides = new List<bool>();
+        for (int i = 0; i < 20; i++)
+        {
+            bool north = i % 2 == 0;
+            Penalise(north);
+            var r = nav.CreateRequester();
+            NavPath? got = null;
+            r.StartPath(West, East, p => got = p);
+            // Changed while the search may still be running: it must not see this.
+            Penalise(!north);
+            nav.DeliverCompletions();
+            nav.DeliverCompletions();
+            Assert.False(got!.error);
+            sides.Add(got.vectorPath.Max(p => p.Z) > 5f);
+        }
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i % 2 != 0), sides);
+    }
+
+    [Fact]
     public void ThrowingCallbackIsLoggedAndOthersStillArrive()
     {
         var nav = NavFixtures.System(NavFixtures.Infantry(NavFixtures.WallLevel()));

@@ -31,5 +31,8 @@ public class AiMatchTests
         Assert.True((int)r["coverPoints"]! > 1000, $"{r["coverPoints"]} cover points");
         Assert.Equal(AiStats.squadsFormed, r["squadsFormed"]);
         Assert.Equal(AiStats.pathRequests, r["pathRequests"]);
+        // Three minutes make one window of deaths, holding every death so far.
+        var windows = Assert.IsType<int[]>(r["deathsPer5Minutes"]);
+        Assert.Equal(new[] { MatchStats.Deaths(0) + MatchStats.Deaths(1) }, windows);
     }
 }

@@ -233,4 +233,46 @@ public class SquadTests : IDisposable
         squad.leader.OrdersStep();
         Assert.Same(enemy, squad.targetSpawnPoint);
     }
+
+    [Fact]
+    public void A_squad_holds_an_enemy_base_only_while_the_enemy_comes_back_there_or_nothing_else_can_be_taken()
+    {
+        var redBase = BattleFixture.CreateCapturePoint("Red base", new Vector3(0f, 0f, 0f), 1, canBeCaptured: false);
+        var hill = BattleFixture.CreateCapturePoint("Hill", new Vector3(80f, 0f, 0f), 1);
+        redBase.adjacentSpawnPoints.Add(hill);
+        world.manager.StartGame();
+        // A blue squad at the red base, its closest point, which it was sent to attack.
+        var squad = SquadAt(0, new Vector3(3f, 0f, 0f), new Vector3(4f, 0f, 0f));
+        world.RunFor(0.1f);
+        squad.NewAttackOrder();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+
+        void Arrive()
+        {
+            foreach (var m in squad.members) m.CancelPath();
+            squad.leader.OrdersStep();
+        }
+        // Arrived (no path) and not under fire: it holds while red soldiers come back to life there...
+        float hold = Squad.BASE_HOLD_WAVES * world.manager.spawnTime;
+        redBase.lastSpawnTime = Time.time;
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        world.RunFor(hold - 1f);
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        // ...and once nobody has for that long, moves on to the hill, not pulled back to the nearer base.
+        world.RunFor(1.5f);
+        Arrive();
+        Assert.Same(hill, squad.targetSpawnPoint);
+        Arrive();
+        Assert.Same(hill, squad.targetSpawnPoint);
+
+        // With the hill blue, the base is all that is left to fight at: the squad goes back and stays.
+        hill.owner = 0;
+        squad.AttackSpawnPoint(redBase);
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+        Arrive();
+        Assert.Same(redBase, squad.targetSpawnPoint);
+    }
 }

@@ -72,6 +72,7 @@ public sealed class LevelDriveTests
         // The road from the blue base north towards the town.
         var route = new[] { new Vector3(3f, 0f, -240f), new Vector3(4f, 0f, -180f), new Vector3(-2f, 0f, -100f), new Vector3(0f, 0f, 0f) };
         var (m, d) = Drive(DustbowlLevel.NAME, VehicleTemplates.LightCar(Team.BLUE), route);
+        using var game = m;
         var car = (Car)d.vehicle;
         var L = LevelCatalog.Get(DustbowlLevel.NAME);
         float driven = 0f, minUp = 1f, offRoad = 0f;
@@ -125,6 +126,7 @@ public sealed class LevelDriveTests
         // From beside the blue boats out to sea, west past the southern tip, and up the west coast.
         var route = new[] { new Vector3(30f, 0f, -362f), new Vector3(30f, 0f, -400f), new Vector3(-150f, 0f, -400f), new Vector3(-250f, 0f, -300f) };
         var (m, d) = Drive(IslandLevel.NAME, VehicleTemplates.PatrolBoat(Team.BLUE), route);
+        using var game = m;
         var boat = (Boat)d.vehicle;
         var L = LevelCatalog.Get(IslandLevel.NAME);
         float minUp = 1f, topSpeed = 0f;

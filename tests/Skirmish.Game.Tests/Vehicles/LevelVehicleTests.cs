@@ -15,7 +15,7 @@ public sealed class LevelVehicleTests
     public void Every_marker_with_a_vehicle_kind_makes_one_that_settles_where_it_stands(string level)
     {
         var L = LevelCatalog.Get(level);
-        var m = HeadlessGame.Start(level, 3, StartOptions.WithBots(0));
+        using var m = HeadlessGame.Start(level, 3, StartOptions.WithBots(0));
         m.RunUntil(12);
         var vehicles = ActorManager.instance!.vehicles;
         var made = L.vehicles.Where(v => Skirmish.Content.Vehicles.VehicleSpawners.TemplateFor(v.kind, v.team) != null).ToList();
