@@ -37,6 +37,8 @@ public static partial class VehicleTemplates
         public SeatPlace[] seats = [];
         public Vector2 avoidance;
         public float pathingRadius;
+        /// <summary>Bots riding it get out when fired on near where they were going (land transports).</summary>
+        public bool exitWhenTakingFire;
         public Vector3 ramHalf, ramCenter;
         /// <summary>Where the block sensor starts (the nose) and its width and height.</summary>
         public Vector3 sensorAt, sensorSize;
@@ -70,7 +72,7 @@ public static partial class VehicleTemplates
                 new(new Vector3(0.45f, 1.2f, -1.15f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -1.2f, 0f)),
                 new(new Vector3(-0.45f, 1.07f, -0.88f), 0f, Seat.Type.Passenger, false, new Vector3(-1.45f, -1.07f, 0f)),
             ],
-            avoidance = new Vector2(1.0f, 2.1f), pathingRadius = 2f,
+            avoidance = new Vector2(1.0f, 2.1f), pathingRadius = 2f, exitWhenTakingFire = true,
             ramHalf = new Vector3(0.95f, 0.45f, 0.5f), ramCenter = new Vector3(0f, 0.9f, 1.75f),
             sensorAt = new Vector3(0f, 0.9f, 2.2f), sensorSize = new Vector3(2f, 1.2f, 1f),
             engineAt = new Vector3(0f, 1.15f, 1.3f), fireAt = new Vector3(0f, 1.2f, 0.9f), explosionSize = 2.2f,
@@ -102,7 +104,7 @@ public static partial class VehicleTemplates
                 new(new Vector3(-0.78f, 1.72f, -2.05f), 90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
                 new(new Vector3(0.78f, 1.72f, -2.05f), -90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
             ],
-            avoidance = new Vector2(1.25f, 3.7f), pathingRadius = 3f,
+            avoidance = new Vector2(1.25f, 3.7f), pathingRadius = 3f, exitWhenTakingFire = true,
             ramHalf = new Vector3(1.15f, 0.6f, 0.5f), ramCenter = new Vector3(0f, 1.2f, 3.8f),
             sensorAt = new Vector3(0f, 1.3f, 4.3f), sensorSize = new Vector3(2.4f, 1.6f, 1f),
             engineAt = new Vector3(0f, 1.9f, 3.5f), fireAt = new Vector3(0f, 2.0f, 2.8f), explosionSize = 3f,
@@ -258,6 +260,7 @@ public static partial class VehicleTemplates
         v.crashDamageMultiplier = d.crashMultiplier;
         v.avoidanceSize = d.avoidance;
         v.pathingRadius = d.pathingRadius;
+        v.exitWhenTakingFire = d.exitWhenTakingFire;
         v.ramSize = d.ramHalf;
         v.ramOffset = d.ramCenter;
         v.blip = d.blip;

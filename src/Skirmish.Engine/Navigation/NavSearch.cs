@@ -72,7 +72,7 @@ internal sealed class NavSearch
         int e = graph.NearestIndex(q.end, endDistance, out var endOn);
         // An agent that would rather get near its goal than nowhere ends in the part of the graph it can reach.
         if (q.endInStartArea && (e < 0 || graph.areas[e] != graph.areas[s]))
-            e = graph.NearestIndex(q.end, endDistance, out endOn, graph.areas[s]);
+            e = graph.NearestIndex(q.end, float.PositiveInfinity, out endOn, graph.areas[s]);
         if (e < 0) return NavPath.Fail(q.start, q.end, $"No node near the end point {q.end}");
         if (graph.areas[s] != graph.areas[e])
             return NavPath.Fail(q.start, q.end, $"The end point {q.end} cannot be reached from the start point {q.start}");

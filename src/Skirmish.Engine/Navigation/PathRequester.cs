@@ -20,8 +20,9 @@ public sealed class PathRequester
     /// </summary>
     public float maxEndNodeDistance;
     /// <summary>
-    /// When the end's nearest node cannot be reached from the start, end instead at the nearest node that
-    /// can (a vehicle sent where it cannot go drives as near as it can); otherwise such a request fails.
+    /// When the end's nearest node cannot be reached from the start, or lies too far, end instead at the
+    /// nearest node that can be reached, however far (a vehicle sent where it cannot go drives as near as it
+    /// can); otherwise such a request fails.
     /// </summary>
     public bool endInStartArea;
     public readonly CornerRounding cornerRounding = new();

@@ -79,7 +79,8 @@ public partial class AiActorController
         // A car that cannot turn onto its waypoint drives forward in a wide arc instead of backing.
         if (canTurnCarTowardsWaypoint == forceAntiStuckReverse) throttle = MathF.Abs(throttle);
         if (forceAntiStuckReverse) throttle = CAR_ANTI_STUCK_THROTTLE;
-        if (v < 0f) steer = -steer;
+        // Rolling back, or about to while backing out of a jam, the steering turns the other way.
+        if (v < 0f || forceAntiStuckReverse) steer = -steer;
 
         float f = MathF.Abs(Vector3.Dot(a.normalized, vehicle.transform.forward.Flat().normalized));
         steer *= Mathf.Lerp(1f, CAR_DRIVING_FORWARD_TURN_MULTIPLIER, f);
@@ -123,15 +124,27 @@ public partial class AiActorController
         return q;
     }
 
-    /// <summary>A point L ahead along the path: past the current waypoint when that is nearer than L.</summary>
+    /// <summary>
+    /// A point L ahead along the path: past the current waypoint when that is nearer than L, following the
+    /// legs after it (a rounded corner is many short legs, and the bend must be seen as a whole).
+    /// </summary>
     public Vector3 GetFutureProjectedDrivingTarget(float minDistance, float speedGain, Vehicle vehicle)
     {
         if (!navigator.HasWaypoint) return vehicle.transform.position;
         var w = navigator.Waypoint;
         if (LastWaypoint()) return w;
         float l = MathF.Max(minDistance, vehicle.Velocity().Length() * speedGain);
-        float dw = Vector3.Distance(w, vehicle.transform.position);
-        return w + (path!.vectorPath[waypoint + 1] - w).normalized * MathF.Max(0f, l - dw);
+        float left = l - Vector3.Distance(w, vehicle.transform.position);
+        var points = path!.vectorPath;
+        for (int i = waypoint + 1; i < points.Count && left > 0f; i++)
+        {
+            var leg = points[i] - w;
+            float length = leg.Length();
+            if (length >= left || i == points.Count - 1) return w + leg.normalized * MathF.Min(left, length);
+            left -= length;
+            w = points[i];
+        }
+        return w;
     }
 
     /// <summary>The compass heading from root to target in degrees: 0 along +z, 90 along +x.</summary>

@@ -52,6 +52,8 @@ public partial class AiActorController
     public void GotoAndEnterVehicle(Vehicle vehicle)
     {
         targetVehicle = vehicle;
+        // A request still out would swallow this one and take the bot elsewhere.
+        if (calculatingPath) CancelPath();
         Goto(vehicle.transform.position);
     }
 

@@ -173,6 +173,8 @@ public partial class AiActorController : ActorController
         randomTimeOffset = Random.Range(0f, 10f);
         cornerSmoother = pathRequester.cornerRounding;
         routeVariation = pathRequester.routeVariation;
+        // Each bot's own route noise, from the match's random source, so a match repeats in any process.
+        routeVariation.seed = Random.Range(1, int.MaxValue);
         smoothNoisePhase = Random.Range(0f, 2f * MathF.PI);
         helicopterTargetFlightHeight = Random.Range(HELICOPTER_TARGET_FLIGHT_HEIGHT_MIN, HELICOPTER_TARGET_FLIGHT_HEIGHT_MAX);
     }
