@@ -46,8 +46,8 @@ public static partial class VehicleTemplates
             ],
             seats =
             [
-                new(new Vector3(0f, 1.35f, 0.1f), 0f, Seat.Type.Pilot, true, new Vector3(-1.7f, -1.35f, 0f)),
-                new(new Vector3(0f, 1.12f, 1.45f), 0f, Seat.Type.Gunner, true, new Vector3(1.7f, -1.12f, 0f)),
+                new(new Vector3(0f, 1.35f, 0.1f), 0f, Seat.Type.Pilot, true, new Vector3(-2.3f, -1.35f, 0f)),
+                new(new Vector3(0f, 1.12f, 1.45f), 0f, Seat.Type.Gunner, true, new Vector3(2.3f, -1.12f, 0f)),
             ],
             avoidance = new Vector2(1.6f, 4.5f),
             ramHalf = new Vector3(0.6f, 0.7f, 3.0f), ramCenter = new Vector3(0f, 1.3f, 0.35f),

@@ -210,4 +210,22 @@ public sealed class HelicopterTests : VehicleWorld
         Assert.True(hovering.IsStill());
         Assert.False(hovering.ShouldBeAvoided());
     }
+
+    [Fact]
+    public void Out_of_a_helicopter_in_the_air_a_soldier_jumps_at_the_seat_exit_and_on_the_ground_steps_down_beside_it()
+    {
+        Ground(2000f);
+        var flying = Make(new Vector3(0f, 100f, 0f));
+        SeatPilot(flying);
+        var soldier = flying.seats[0].occupant!;
+        Assert.True(flying.IsAirborne);
+        var exit = flying.seats[0].ExitPoint();
+        soldier.LeaveSeat();
+        Assert.True(Vector3.Distance(soldier.transform.position, exit) < 0.05f, $"out at {soldier.transform.position}, exit {exit}");
+        var parked = Make(new Vector3(40f, 0f, 0f));
+        host.RunFor(1f);
+        Assert.True(soldier.EnterSeat(parked.seats[0]));
+        soldier.LeaveSeat();
+        Assert.True(soldier.transform.position.Y < 0.2f, $"out at {soldier.transform.position}");
+    }
 }
