@@ -1,4 +1,5 @@
 using Skirmish.Content.Arsenal;
+using Skirmish.Content.Sounds;
 using Skirmish.Game.Common;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Vehicles;
@@ -103,6 +104,10 @@ public static partial class VehicleTemplates
     {
         var go = Root(d.v, team);
         var heli = go.AddComponent<Helicopter>();
+        // The rotor's beat instead of an engine's note, heard further off.
+        var engine = go.GetComponent<AudioSource>()!;
+        engine.clip = SoundLibrary.Get("rotor_loop");
+        engine.maxDistance = 600f;
 
         var rotor = Child(go, "Rotor", d.rotorAt, Layers.VEHICLE);
         rotor.transform.localRotation = Quat.Euler(-90f, 0f, 0f);

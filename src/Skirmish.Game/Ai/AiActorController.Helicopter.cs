@@ -7,7 +7,7 @@ namespace Skirmish.Game.Ai;
 /// collective up over 2 s, then flies without paths: it holds its own preferred height over what a probe
 /// finds 3 s ahead, climbs before it travels, tilts up to 25° towards its flight target (full tilt from
 /// 50 m away) and turns its nose onto it. Within 200 m of a target in front it makes attack runs of 4 s,
-/// nose pointed at the target with sharper control, at most one every 8 s.
+/// nose pointed at the target (at most 45° down) with sharper control, at most one every 8 s.
 /// </summary>
 public partial class AiActorController
 {
@@ -29,6 +29,11 @@ public partial class AiActorController
     const float HELICOPTER_YAW_GAIN = 0.01f;
     const float HELICOPTER_TILT_GAIN = 0.1f;
     const float HELICOPTER_TILT_DAMPING = 2f;
+    /// <summary>
+    /// The steepest nose-down (or up) of an attack run. Pointed at a target almost straight below, the nose
+    /// went past the vertical, where the pitch read from the attitude flips over, and the helicopter tumbled.
+    /// </summary>
+    const float HELICOPTER_ATTACK_MAX_PITCH = 45f;
     /// <summary>Above the preferred height the collective goes down only gently.</summary>
     const float HELICOPTER_SINK_GAIN = 0.01f;
     /// <summary>The take-off collective rises from −1 by this much over the take-off.</summary>
@@ -83,7 +88,7 @@ public partial class AiActorController
         float k = 1f;
         if (attacking)
         {
-            pitchTarget = -MathF.Atan2(d.Y, dh.Length()) * Mathf.Rad2Deg;
+            pitchTarget = Math.Clamp(-MathF.Atan2(d.Y, dh.Length()) * Mathf.Rad2Deg, -HELICOPTER_ATTACK_MAX_PITCH, HELICOPTER_ATTACK_MAX_PITCH);
             k = HELICOPTER_ATTACK_GAIN;
         }
 

@@ -163,6 +163,7 @@ public class Helicopter : Vehicle
     public override void StartBurning()
     {
         if (burning) return;
+        if (isAirborne) VehicleStats.RecordShotDown();
         base.StartBurning();
         randomBurningTorque = Random.insideUnitSphere * BURNING_WOBBLE + new Vector3(0f, BURNING_SPIN, 0f);
     }

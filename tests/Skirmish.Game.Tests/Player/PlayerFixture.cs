@@ -65,6 +65,8 @@ public class PlayerFixture : IDisposable
         PlayerFpParent.instance = null;
         LoadoutUi.instance = null;
         IngameUi.instance = null;
+        // A driving panel left by an earlier match would take the movement keys.
+        TouchToDrive.instance = null;
         // An arsenal left by an earlier case's engine would arm this player and change what the keys do.
         WeaponManager.instance = null;
     }

@@ -38,6 +38,7 @@ public sealed class HelicopterFlightTests
     public void A_bot_flies_from_the_blue_base_to_north_cove_and_back_at_its_preferred_height_clear_of_ground_and_trees()
     {
         var (m, pilot, heli) = Crew(IslandLevel.NAME, Team.BLUE, h => h.seats.Length == 2);
+        using var match = m;
         var L = LevelCatalog.Get(IslandLevel.NAME);
         var pad = heli.transform.position;
         var cove = L.points.First(p => p.name == "North Cove").position;

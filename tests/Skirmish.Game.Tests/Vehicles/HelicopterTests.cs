@@ -137,8 +137,16 @@ public sealed class HelicopterTests : VehicleWorld
         host.RunFor(4f);
         heli.rigidbody!.velocity = Vector3.Zero;
         heli.rigidbody.angularVelocity = Vector3.Zero;
+        int shotDown = VehicleStats.helicoptersShotDown;
         heli.Damage(heli.maxHealth);
         Assert.True(heli.burning);
+        // Set on fire in the air, it counts as shot down; one set on fire on the ground does not.
+        Assert.Equal(shotDown + 1, VehicleStats.helicoptersShotDown);
+        var parked = Make(new Vector3(40f, 0f, 0f));
+        host.Step();
+        parked.Damage(parked.maxHealth);
+        Assert.True(parked.burning);
+        Assert.Equal(shotDown + 1, VehicleStats.helicoptersShotDown);
         Assert.InRange(heli.RandomBurningTorque.Y, 0.02f, 0.03f);
         host.RunFor(1f);
         // 30 % of 9.31 m/s² holds up little of the weight.
