@@ -12,7 +12,7 @@ namespace Skirmish.Content.Arsenal;
 /// launchers against vehicles and armour; side arms are the fallback against soldiers only; gear that is
 /// not a weapon is never chosen against anything.
 /// </summary>
-public static class ArsenalDesigns
+public static partial class ArsenalDesigns
 {
     public static IReadOnlyList<WeaponDesign> All => all ??= Build();
     static List<WeaponDesign>? all;
@@ -23,6 +23,8 @@ public static class ArsenalDesigns
         SInd7(), WaspMp(),
         Frag(), AmmoBag(), Medipack(),
         BeuAw1(), Spearhead(),
+        // Later additions go last: the loadout screen stores entries by their place in this list.
+        Binoculars(), Machete(), Wrench(), NightVisionGoggles(), GoldenWrench(),
     };
 
     public static WeaponDesign? Named(string name) => All.FirstOrDefault(d => d.name == name);
@@ -359,23 +361,27 @@ public static class ArsenalDesigns
     }
 
     /// <summary>
-    /// Heavy anti-tank launcher with a sight unit. Its guided missile comes with the guided-missile work; until
-    /// then it fires a heavy unguided rocket. Preferred against armour and aircraft.
+    /// Guided anti-tank launcher with a sight unit: locks on to a vehicle held in its sight for 2 s (or a point
+    /// on the ground) and launches a missile that climbs and dives onto it. Preferred against armour and
+    /// aircraft, and a bot's choice against light vehicles beyond its rifle's reach.
     /// </summary>
     static WeaponDesign Spearhead()
     {
         var c = NotAWeapon();
-        c.effUnarmored = Eff.Yes; c.effArmored = Eff.Preferred; c.effAir = Eff.Preferred; c.effectiveRange = 300f; c.loud = true;
+        c.effUnarmored = Eff.Yes; c.effArmored = Eff.Preferred; c.effAir = Eff.Preferred; c.effectiveRange = 600f; c.loud = true;
         c.ammo = 1; c.spareAmmo = 3; c.resupplyNumber = 1; c.reloadTime = 4f;
         c.cooldown = 1f; c.unholsterTime = 1.8f; c.aimFov = 25f;
-        c.kickback = 3f; c.randomKick = 0.4f; c.spread = 0.002f;
-        c.snapMagnitude = 1f; c.snapDuration = 0.5f; c.snapFrequency = 3f; c.aiAllowedAimSpread = 2f;
+        c.kickback = 1.5f; c.randomKick = 0.3f; c.spread = 0f;
+        c.snapMagnitude = 0.6f; c.snapDuration = 0.5f; c.snapFrequency = 3f; c.aiAllowedAimSpread = 2f;
         return new WeaponDesign
         {
-            name = "SPEARHEAD", slot = Slot.LargeGear, kind = WeaponKind.Scoped, projectileKind = ProjectileKind.Rocket, configuration = c, sound = ArsenalSounds.LAUNCHER,
-            projectile = new Projectile.Configuration { speed = 90f, impactForce = 800f, lifetime = 6f, damage = 900f, balanceDamage = 300f },
+            name = "SPEARHEAD", slot = Slot.LargeGear, kind = WeaponKind.GuidedLauncher, projectileKind = ProjectileKind.GuidedMissile, configuration = c, sound = ArsenalSounds.EJECT,
+            // The missile's own damage (level flight and steep dive) replaces the projectile damage in flight.
+            projectile = new Projectile.Configuration { speed = 75f, impactForce = 800f, lifetime = 30f, damage = 800f, balanceDamage = 300f },
             explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 300f, balanceDamage = 350f, force = 800f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
             muzzle = new Vector3(0f, 0.09f, 0.66f), supportHand = new Vector3(0f, 0.03f, 0.25f), firstPersonOffset = new(0.21f, -0.15f, 0.25f),
+            // A bot shoulders the tube.
+            thirdPersonOffset = new(0f, 0.18f, 0f),
             model = m => m
                 .Cylinder(new(0f, 0.09f, 0.08f), 0.07f, 1.16f, Tan, segments: 12)
                 .Cylinder(new(0f, 0.09f, 0.64f), 0.078f, 0.06f, Olive, segments: 12)

@@ -5,7 +5,7 @@ namespace Skirmish.Content.Arsenal;
 /// <summary>
 /// The arsenal's sounds. Shots and blasts come from the game's sound library; an automatic weapon's shot
 /// is cut to exactly one shot period (with a short fade) so that its looping sound gives the rate of fire.
-/// The throw and the distant echo are made here.
+/// The throw, the distant echo and the sounds of gadgets, blades, tools and the guided missile are made here.
 /// </summary>
 public static class ArsenalSounds
 {
@@ -19,6 +19,15 @@ public static class ArsenalSounds
     public const string EXPLOSION = "explosion";
     public const string THROW = "arsenal_throw";
     public const string ECHO = "arsenal_echo";
+    public const string SWING = "arsenal_swing";
+    public const string MELEE_HIT = "impact_flesh";
+    public const string REPAIR = "arsenal_repair";
+    public const string SPOT = "arsenal_spot";
+    public const string NIGHT_VISION_ON = "arsenal_night_vision_on";
+    public const string NIGHT_VISION_OFF = "arsenal_night_vision_off";
+    /// <summary>The guided launcher's soft ejection, and its missile's motor.</summary>
+    public const string EJECT = "arsenal_eject";
+    public const string MISSILE = "arsenal_missile";
 
     static readonly Dictionary<string, AudioClip> clips = new();
 
@@ -57,6 +66,13 @@ public static class ArsenalSounds
     {
         THROW => Whoosh(0.3f, 0.6f, 10),
         ECHO => Echo(1.2f, 12),
+        SWING => Whoosh(0.22f, 0.8f, 13),
+        REPAIR => Clang(0.45f, 14),
+        SPOT => Tone(0.08f, 1800f, 1800f, 0.3f),
+        NIGHT_VISION_ON => Tone(0.45f, 900f, 5200f, 0.18f),
+        NIGHT_VISION_OFF => Tone(0.3f, 4200f, 700f, 0.18f),
+        EJECT => Thump(0.35f, 15),
+        MISSILE => Motor(2.5f, 16),
         _ => new float[Synth.Samples(0.05f)],
     };
 
@@ -90,5 +106,58 @@ public static class ArsenalSounds
             s[i] = 2.2f * low * MathF.Min(1f, t * 30f) * MathF.Exp(-t * 3.5f);
         }
         return Synth.Declick(Synth.Normalize(s, 0.5f));
+    }
+
+    /// <summary>Struck metal: a few inharmonic partials ringing out over a short knock.</summary>
+    static float[] Clang(float seconds, int seed)
+    {
+        var s = new float[Synth.Samples(seconds)];
+        var rng = new System.Random(seed);
+        float[] partials = { 820f, 1370f, 2190f, 3050f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.T(i);
+            float ring = 0f;
+            for (int k = 0; k < partials.Length; k++) ring += MathF.Sin(2f * MathF.PI * partials[k] * t) * MathF.Exp(-t * (7f + 4f * k)) / (k + 1);
+            float knock = (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-t * 120f);
+            s[i] = 0.5f * ring + 0.6f * knock;
+        }
+        return Synth.Declick(Synth.Normalize(s, 0.6f));
+    }
+
+    /// <summary>A clean electronic tone gliding from one pitch to another.</summary>
+    static float[] Tone(float seconds, float from, float to, float level)
+    {
+        var s = new float[Synth.Samples(seconds)];
+        Synth.AddSweep(s, from, to, level, t => MathF.Min(1f, t * 80f) * (1f - t / seconds));
+        return Synth.Declick(s);
+    }
+
+    /// <summary>A muffled pop: a low thump with a breath of air after it.</summary>
+    static float[] Thump(float seconds, int seed)
+    {
+        var s = new float[Synth.Samples(seconds)];
+        Synth.AddSweep(s, 140f, 45f, 0.8f, t => MathF.Exp(-t * 18f));
+        var air = Whoosh(seconds, 0.35f, seed);
+        for (int i = 0; i < s.Length && i < air.Length; i++) s[i] += 0.6f * air[i];
+        return Synth.Declick(Synth.Normalize(s, 0.7f));
+    }
+
+    /// <summary>A rocket motor: rough noise with a steady low roar, starting hard and thinning as it flies off.</summary>
+    static float[] Motor(float seconds, int seed)
+    {
+        var s = new float[Synth.Samples(seconds)];
+        var rng = new System.Random(seed);
+        float low = 0f, mid = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.T(i);
+            float white = (float)(rng.NextDouble() * 2 - 1);
+            low += (white - low) * 0.04f;
+            mid += (white - mid) * 0.3f;
+            float env = MathF.Min(1f, t * 40f) * (0.35f + 0.65f * MathF.Exp(-t * 1.2f));
+            s[i] = env * (1.6f * low + 0.35f * mid);
+        }
+        return Synth.Declick(Synth.Normalize(s, 0.6f), 30f);
     }
 }

@@ -84,6 +84,17 @@ public static class ArsenalTemplates
         return (model, body);
     }
 
+    /// <summary>An empty model node where a worn item has nothing to show.</summary>
+    static (Transform model, Transform body) EmptyModel(WeaponDesign d, Transform root)
+    {
+        var model = new GameObject("Model").transform;
+        model.SetParent(root, false);
+        model.localPosition = d.firstPersonOffset;
+        var body = new GameObject("Body").transform;
+        body.SetParent(model, false);
+        return (model, body);
+    }
+
     static GameObject BuildWeapon(WeaponDesign d)
     {
         var root = new GameObject(d.name);
@@ -92,6 +103,12 @@ public static class ArsenalTemplates
             WeaponKind.Scoped => root.AddComponent<ScopedWeapon>(),
             WeaponKind.ShellLoaded => root.AddComponent<ShellLoadedWeapon>(),
             WeaponKind.Throwable => root.AddComponent<ThrowableWeapon>(),
+            WeaponKind.Binoculars => root.AddComponent<Binoculars>(),
+            WeaponKind.Melee => root.AddComponent<MeleeWeapon>(),
+            WeaponKind.Wrench => root.AddComponent<Wrench>(),
+            WeaponKind.GoldenWrench => root.AddComponent<SuperWrench>(),
+            WeaponKind.NightVision => root.AddComponent<NightVision>(),
+            WeaponKind.GuidedLauncher => root.AddComponent<Javelin>(),
             _ => root.AddComponent<Weapon>(),
         };
 
@@ -113,16 +130,18 @@ public static class ArsenalTemplates
         };
         animator.cullingMode = AnimatorCullingMode.AlwaysAnimate;
 
-        var (model, body) = AddModel(d, root.transform);
+        // Goggles worn are not seen from behind them: the item shows nothing in the view.
+        bool worn = d.kind == WeaponKind.NightVision;
+        var (model, body) = worn ? EmptyModel(d, root.transform) : AddModel(d, root.transform);
 
         var muzzle = new GameObject("Muzzle").transform;
         muzzle.SetParent(body, false);
         muzzle.localPosition = d.muzzle;
         ParticleSystem? flash = null;
-        if (d.projectileKind is ProjectileKind.Bullet or ProjectileKind.Rocket)
-            flash = MuzzleFlash(muzzle, d.projectileKind == ProjectileKind.Rocket);
+        if (d.projectileKind is ProjectileKind.Bullet or ProjectileKind.Rocket or ProjectileKind.GuidedMissile)
+            flash = MuzzleFlash(muzzle, d.projectileKind != ProjectileKind.Bullet);
 
-        AddArms(d, root.transform);
+        if (!worn) AddArms(d, root.transform);
 
         ParticleSystem? casing = null;
         if (d.projectileKind == ProjectileKind.Bullet)
@@ -152,12 +171,13 @@ public static class ArsenalTemplates
             scoped.scope = BuildScope(root.transform);
         if (weapon is ShellLoadedWeapon shells)
             shells.aiReloadTimePerShell = d.aiReloadTimePerShell;
+        GadgetTemplates.Fit(weapon, d, model);
 
         var config = d.configuration.Clone();
         config.muzzle = muzzle;
         config.muzzleFlash = flash;
         config.casing = casing;
-        config.projectileTemplate = ProjectileOf(d);
+        config.projectileTemplate = d.projectileKind == ProjectileKind.None ? null : ProjectileOf(d);
         weapon.configuration = config;
         weapon.thirdPersonTransform = model;
         weapon.thirdPersonOffset = d.thirdPersonOffset;
@@ -196,15 +216,22 @@ public static class ArsenalTemplates
     /// the screen and black to the sides. It hangs from the view, not the model, so the weapon's aiming
     /// motion cannot move the eyepiece off the line of sight. Shown while aimed.
     /// </summary>
-    static GameObject BuildScope(Transform root)
+    static GameObject BuildScope(Transform root) => ScopeCanvas(root, Hud.HudArt.ScopeView, 1f).gameObject;
+
+    /// <summary>
+    /// A sight's screen canvas, inactive: the eyepiece picture in the middle at the screen's height and
+    /// <paramref name="aspect"/> times as wide, black beyond it to the sides.
+    /// </summary>
+    internal static UiBuilder ScopeCanvas(Transform root, Sprite eyepiece, float aspect)
     {
         var canvas = UiBuilder.Canvas("Scope", SCOPE_SORTING_ORDER, Hud.HudLayout.REFERENCE, Hud.HudLayout.MATCH_HEIGHT, root);
-        float half = Hud.HudLayout.REFERENCE.Y / 2f;
-        canvas.Image("Eyepiece", Hud.HudArt.ScopeView, Color.white, false).Anchor(0.5f, 0.5f).Size(2f * half, 2f * half);
+        float height = Hud.HudLayout.REFERENCE.Y;
+        float half = height * aspect / 2f;
+        canvas.Image("Eyepiece", eyepiece, Color.white, false).Anchor(0.5f, 0.5f).Size(2f * half, height);
         canvas.Panel("Left", Color.black).Anchors(0f, 0f, 0.5f, 1f).Inset(0f, 0f, half - 1f, 0f).Raycast(false);
         canvas.Panel("Right", Color.black).Anchors(0.5f, 0f, 1f, 1f).Inset(half - 1f, 0f, 0f, 0f).Raycast(false);
         canvas.gameObject.SetActive(false);
-        return canvas.gameObject;
+        return canvas;
     }
 
     /// <summary>Below the HUD (10), so health and rounds stay readable through the scope.</summary>
@@ -214,7 +241,8 @@ public static class ArsenalTemplates
 
     static GameObject BuildProjectile(WeaponDesign d) => d.projectileKind switch
     {
-        ProjectileKind.Rocket => BuildRocket(d),
+        ProjectileKind.Rocket => BuildRocket(d, guided: false),
+        ProjectileKind.GuidedMissile => BuildRocket(d, guided: true),
         ProjectileKind.Grenade => BuildGrenade(d),
         ProjectileKind.AmmoCrate => BuildCrate(d, medical: false),
         ProjectileKind.MedicalCrate => BuildCrate(d, medical: true),
@@ -234,14 +262,30 @@ public static class ArsenalTemplates
         return go;
     }
 
-    static GameObject BuildRocket(WeaponDesign d)
+    /// <summary>A rocket, or (guided) the launcher's missile: longer, with fins at its middle and a motor sound of its own.</summary>
+    static GameObject BuildRocket(WeaponDesign d, bool guided)
     {
-        var go = new GameObject(d.name + " rocket");
-        var rocket = go.AddComponent<Rocket>();
+        var go = new GameObject(d.name + (guided ? " missile" : " rocket"));
+        Rocket rocket = guided ? go.AddComponent<JavelinMissile>() : go.AddComponent<Rocket>();
         rocket.configuration = d.projectile.Clone();
         rocket.explosionConfiguration = (d.explosion ?? new ExplodingProjectile.ExplosionConfiguration()).Clone();
         rocket.smokeTime = 6f;
-        var mesh = SharedMesh("rocket", () => new ModelBuilder()
+        if (rocket is JavelinMissile missile)
+        {
+            missile.damage = d.projectile.damage;
+            // Out of the tube fast enough that, sent up a little, it does not sink before its motor lights.
+            missile.ejectSpeed = 15f;
+            missile.flightSound = ArsenalSounds.Get(ArsenalSounds.MISSILE);
+        }
+        var mesh = guided ? SharedMesh("missile", () => new ModelBuilder()
+            .Cylinder(new Vector3(0f, 0f, -0.05f), 0.055f, 0.9f, ModelBuilder.Colors.Olive)
+            .Cone(new Vector3(0f, 0f, 0.48f), 0.055f, 0.16f, ModelBuilder.Colors.DarkOlive)
+            .Box(new Vector3(0f, 0f, 0.05f), new Vector3(0.2f, 0.006f, 0.12f), ModelBuilder.Colors.Black)
+            .Box(new Vector3(0f, 0f, 0.05f), new Vector3(0.006f, 0.2f, 0.12f), ModelBuilder.Colors.Black)
+            .Box(new Vector3(0f, 0f, -0.44f), new Vector3(0.16f, 0.006f, 0.08f), ModelBuilder.Colors.Black)
+            .Box(new Vector3(0f, 0f, -0.44f), new Vector3(0.006f, 0.16f, 0.08f), ModelBuilder.Colors.Black)
+            .ToMesh("missile"))
+            : SharedMesh("rocket", () => new ModelBuilder()
             .Cylinder(new Vector3(0f, 0f, -0.1f), 0.035f, 0.4f, ModelBuilder.Colors.Olive)
             .Cone(new Vector3(0f, 0f, 0.16f), 0.035f, 0.14f, ModelBuilder.Colors.DarkOlive)
             .Box(new Vector3(0f, 0f, -0.27f), new Vector3(0.12f, 0.006f, 0.06f), ModelBuilder.Colors.Black)
@@ -258,7 +302,7 @@ public static class ArsenalTemplates
 
         var trail = new GameObject("Trail");
         trail.transform.SetParent(go.transform, false);
-        trail.transform.localPosition = new Vector3(0f, 0f, -0.32f);
+        trail.transform.localPosition = new Vector3(0f, 0f, guided ? -0.52f : -0.32f);
         trail.transform.localRotation = Quat.Euler(0f, 180f, 0f);
         rocket.trailParticles = Particles(trail, new Color(0.8f, 0.8f, 0.8f, 0.6f), size: 0.35f, lifetime: 1.2f, speed: 1f, rate: 60f, duration: 5f, gravity: -0.05f, loop: true, additive: false, angle: 8f, playOnAwake: true);
 

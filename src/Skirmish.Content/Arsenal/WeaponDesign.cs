@@ -4,13 +4,17 @@ using Skirmish.Game.Weapons;
 namespace Skirmish.Content.Arsenal;
 
 /// <summary>What kind of component a weapon template carries.</summary>
-public enum WeaponKind { Gun, Scoped, ShellLoaded, Throwable }
+public enum WeaponKind { Gun, Scoped, ShellLoaded, Throwable, Binoculars, Melee, Wrench, GoldenWrench, NightVision, GuidedLauncher }
 
 /// <summary>A sign cut out of an item's flat picture where its outline alone would not tell it apart.</summary>
 public enum PictureMark { None, Cross, Rounds }
 
-/// <summary>What a weapon shoots.</summary>
-public enum ProjectileKind { Bullet, Rocket, Grenade, AmmoCrate, MedicalCrate }
+/// <summary>What a weapon shoots (nothing: binoculars, blades, tools and goggles).</summary>
+public enum ProjectileKind { Bullet, Rocket, Grenade, AmmoCrate, MedicalCrate, GuidedMissile, None }
+
+/// <summary>The strike of a melee weapon, and what a repair tool mends per strike.</summary>
+public sealed record MeleeStrike(float radius = 0.4f, float range = 2f, float swingTime = 0.15f, float damage = 55f, float balanceDamage = 150f,
+    float force = 100f, float repairHealth = 50f);
 
 /// <summary>
 /// One arsenal item as a designer writes it down: its kind, settings, projectile, model, hold offsets and
@@ -26,6 +30,8 @@ public sealed class WeaponDesign
     public Weapon.Configuration configuration = new();
     public Projectile.Configuration projectile = new();
     public ExplodingProjectile.ExplosionConfiguration? explosion;
+    /// <summary>The strike of melee weapons and tools.</summary>
+    public MeleeStrike melee = new();
     /// <summary>Model in its own frame: origin at the grip, barrel along +z.</summary>
     public Action<ModelBuilder> model = _ => { };
     /// <summary>Where the barrel ends, in the model's frame.</summary>

@@ -10,7 +10,7 @@ public static class HudArt
 {
     static readonly Dictionary<string, Sprite> sprites = new();
 
-    static Sprite Get(string name, int w, int h, Func<float, float, Color> shade)
+    internal static Sprite Get(string name, int w, int h, Func<float, float, Color> shade)
     {
         lock (sprites)
         {
@@ -27,7 +27,7 @@ public static class HudArt
     }
 
     /// <summary>Coverage of a shape from its signed distance in pixels (negative inside).</summary>
-    static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+    internal static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
     static Color White(float a) => new(1f, 1f, 1f, Math.Clamp(a, 0f, 1f));
 
@@ -41,7 +41,7 @@ public static class HudArt
         return new Color(k, k, k, outer * (0.85f + 0.15f * k));
     }
 
-    static float Segment(float px, float py, float ax, float ay, float bx, float by)
+    internal static float Segment(float px, float py, float ax, float ay, float bx, float by)
     {
         float dx = bx - ax, dy = by - ay;
         float t = Math.Clamp(((px - ax) * dx + (py - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);

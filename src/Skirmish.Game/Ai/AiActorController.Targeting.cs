@@ -183,6 +183,8 @@ public partial class AiActorController
         if (!target || !weapon) return Vector3.Zero;
         var p = PARAMETERS;
         var d = target!.Position() - actor.Position();
+        // A guided missile steers itself: the bot aims straight at its target.
+        if (weapon is Javelin) return Vector3.Zero;
         float speed = weapon!.projectileSpeed;
         float t = speed > 0f ? d.Length() / speed : 0f;
         var g = Physics.gravity;
@@ -292,6 +294,7 @@ public partial class AiActorController
                     investigateAction.Start();
                 }
                 if (!HasTarget() && hasPath && sprintCooldownAction.TrueDone()) StartSprint();
+                if (!HasTarget()) ConsiderSpotting();
             }
             yield return keepTargetWait;
         }

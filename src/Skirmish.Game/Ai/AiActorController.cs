@@ -194,6 +194,7 @@ public partial class AiActorController : ActorController
 
         // A soldier brought back without dying first must not run two sets of loops.
         StopAllCoroutines();
+        StopSpotting();
         StartCoroutine(AiBlocked());
         StartCoroutine(AiVehicle());
         StartCoroutine(AiOrders());
@@ -210,6 +211,7 @@ public partial class AiActorController : ActorController
         if (squad != null) squad.DropMember(this);
         squad = null;
         StopAllCoroutines();
+        StopSpotting();
         CancelInvoke("EmoteHailLeader");
         CancelInvoke("PopAntiStuckEvent");
         // The trigger must not still be held when the soldier comes back.
@@ -279,14 +281,15 @@ public partial class AiActorController : ActorController
 
     public override bool UseMuzzleDirection() => false;
     public override bool OnGround() => true;
-    public override bool Fire() => fire;
+    public override bool Fire() => fire || spotTrigger;
     public override bool ProjectToGround() => true;
     public override float Lean() => lean;
 
     /// <summary>Behind low cover the bot ducks while it reloads or between shots of a slow weapon.</summary>
     public override bool Crouch() => inCover && cover && cover!.type == CoverPoint.Type.Crouch && (IsReloading() || CoolingDown());
 
-    public override bool Aiming() => false;
+    /// <summary>Only a guided launcher is aimed, at a target: its lock is taken while aimed.</summary>
+    public override bool Aiming() => HasTarget() && actor.activeWeapon is Javelin;
 
     public override bool Reload() => actor.HasUnholsteredWeapon() && actor.activeWeapon!.IsEmpty();
 
@@ -305,6 +308,7 @@ public partial class AiActorController : ActorController
         primary = WeaponManager.EntryNamed(primaryWeaponNames[Random.Range(0, primaryWeaponNames.Length)]),
         secondary = WeaponManager.EntryNamed(secondaryWeaponNames[Random.Range(0, secondaryWeaponNames.Length)]),
         gear1 = WeaponManager.EntryNamed(gearNames[Random.Range(0, gearNames.Length)]),
+        gear3 = SpotterGear(),
     };
 
     public override bool IsGroupedUp() => squad != null && squad.groupedUp;

@@ -36,6 +36,10 @@ public static class MatchEvents
     /// <summary>A crate resupplied the player's ammunition, or healed the player.</summary>
     public static event System.Action? PlayerResupplied;
     public static event System.Action? PlayerHealed;
+    /// <summary>The player's repair tool mended a vehicle: its health ratio after the strike (the HUD flashes its bar).</summary>
+    public static event System.Action<float>? PlayerRepairedVehicle;
+    /// <summary>The player's night-vision goggles went on (true) or off: the level's look and the view's screen noise follow.</summary>
+    public static event System.Action<bool>? PlayerNightVisionSwitched;
     /// <summary>A match started in a battle level that has just loaded.</summary>
     public static event System.Action? MatchStarted;
     /// <summary>A team won; the score screen has the result.</summary>
@@ -51,6 +55,8 @@ public static class MatchEvents
     public static void RaisePlayerAmmoChanged(int ammo, int spare) => PlayerAmmoChanged?.Invoke(ammo, spare);
     public static void RaisePlayerResupplied() => PlayerResupplied?.Invoke();
     public static void RaisePlayerHealed() => PlayerHealed?.Invoke();
+    public static void RaisePlayerRepairedVehicle(float healthRatio) => PlayerRepairedVehicle?.Invoke(healthRatio);
+    public static void RaisePlayerNightVisionSwitched(bool on) => PlayerNightVisionSwitched?.Invoke(on);
     public static void RaiseMatchStarted() => MatchStarted?.Invoke();
     public static void RaiseMatchEnded(ScoreUi.MatchResult result) => MatchEnded?.Invoke(result);
 }

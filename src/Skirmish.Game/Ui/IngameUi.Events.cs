@@ -23,6 +23,7 @@ public partial class IngameUi
         MatchEvents.PlayerAmmoChanged += OnPlayerAmmoChanged;
         MatchEvents.PlayerResupplied += OnPlayerResupplied;
         MatchEvents.PlayerHealed += OnPlayerHealed;
+        MatchEvents.PlayerRepairedVehicle += OnPlayerRepairedVehicle;
     }
 
     static void StopListeningToMatch()
@@ -36,6 +37,7 @@ public partial class IngameUi
         MatchEvents.PlayerAmmoChanged -= OnPlayerAmmoChanged;
         MatchEvents.PlayerResupplied -= OnPlayerResupplied;
         MatchEvents.PlayerHealed -= OnPlayerHealed;
+        MatchEvents.PlayerRepairedVehicle -= OnPlayerRepairedVehicle;
     }
 
     static void OnPlayerHit() => Hit();
@@ -82,5 +84,10 @@ public partial class IngameUi
     static void OnPlayerHealed()
     {
         if (instance) instance!.Heal();
+    }
+
+    static void OnPlayerRepairedVehicle(float healthRatio)
+    {
+        if (instance) instance!.FlashVehicleBar(healthRatio);
     }
 }

@@ -79,4 +79,15 @@ public class ScopedWeapon : Weapon
 
     /// <summary>Whether the scope view has taken over from the weapon model.</summary>
     public bool ShowingScope => showingScope;
+
+    /// <summary>
+    /// Where the sight looks from and along: the given sight node of the player's copy; a bot's copy, stripped
+    /// of its sight, looks from the muzzle along its holder's aim.
+    /// </summary>
+    protected (Vector3 origin, Vector3 forward) SightLine(Transform? sight)
+    {
+        if (sight) return (sight!.position, sight.forward);
+        var aim = user && user!.controller ? user.controller.FacingDirection() : configuration.muzzle.forward;
+        return (MuzzlePosition(), aim.LengthSquared() > 1e-8f ? Vector3.Normalize(aim) : configuration.muzzle.forward);
+    }
 }

@@ -418,6 +418,34 @@ public class Weapon : Behaviour
 
     protected bool HasActiveAnimator() => animator && animator!.isActiveAndEnabled;
 
+    /// <summary>The nearest of a cast's hits that is not the holder's own (see <see cref="IsHoldersOwn"/>).</summary>
+    protected bool NearestNotOwn(RaycastHit[] hits, out RaycastHit nearest)
+    {
+        nearest = default;
+        bool found = false;
+        foreach (var hit in hits)
+        {
+            if (!hit.collider || IsHoldersOwn(hit.collider) || (found && hit.distance >= nearest.distance)) continue;
+            nearest = hit;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The holder's own hit zones and body, and what carries it (the player's capsule), but not a vehicle it
+    /// sits in: strikes and sights that start at the hand must look past them.
+    /// </summary>
+    protected bool IsHoldersOwn(Collider collider)
+    {
+        if (!user) return false;
+        var hitbox = collider.GetComponent<Hitbox>();
+        if (hitbox != null && hitbox.parent == user) return true;
+        var t = collider.transform;
+        if (t.IsChildOf(user!.transform)) return true;
+        return collider.gameObject.layer != Layers.VEHICLE && user.transform.IsChildOf(t);
+    }
+
     protected void PlayReverbAudio()
     {
         var echo = reverbAudio!;

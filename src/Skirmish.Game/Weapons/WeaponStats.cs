@@ -1,6 +1,6 @@
 namespace Skirmish.Game.Weapons;
 
-/// <summary>Counters of the match's shooting for the run report: shots, damaging hits and explosions.</summary>
+/// <summary>Counters of the match's weapons for the run report: shots, damaging hits, explosions, crates, spotting, melee, repairs and guided missiles.</summary>
 public static class WeaponStats
 {
     public static int shotsFired;
@@ -10,6 +10,12 @@ public static class WeaponStats
     /// <summary>Soldiers a thrown ammunition crate resupplied, and soldiers a medical crate healed.</summary>
     public static int crateResupplies;
     public static int crateHeals;
+    /// <summary>Squads sent to a point spotted with binoculars.</summary>
+    public static int binocularOrders;
+    /// <summary>Melee strikes that hurt a soldier; wrench strikes that mended a damaged vehicle.</summary>
+    public static int meleeHits, vehicleRepairs;
+    /// <summary>Guided missiles launched, those that struck a vehicle, and the vehicles their strike put out of action (set burning or destroyed).</summary>
+    public static int missilesFired, missileHits, missileKills;
 
     public static void Reset()
     {
@@ -18,6 +24,12 @@ public static class WeaponStats
         explosions = 0;
         crateResupplies = 0;
         crateHeals = 0;
+        binocularOrders = 0;
+        meleeHits = 0;
+        vehicleRepairs = 0;
+        missilesFired = 0;
+        missileHits = 0;
+        missileKills = 0;
     }
 
     public static void AddReportFigures(Dictionary<string, object?> report)
@@ -27,5 +39,11 @@ public static class WeaponStats
         report["explosions"] = explosions;
         report["crateResupplies"] = crateResupplies;
         report["crateHeals"] = crateHeals;
+        report["binocularOrders"] = binocularOrders;
+        report["meleeHits"] = meleeHits;
+        report["vehicleRepairs"] = vehicleRepairs;
+        report["missilesFired"] = missilesFired;
+        report["missileHits"] = missileHits;
+        report["missileKills"] = missileKills;
     }
 }

@@ -28,6 +28,22 @@ public class DeployTests : IDisposable
         throw new InvalidOperationException($"no row {name}");
     }
 
+    /// <summary>Drags a long list up, as a finger would, until the row lies on the screen.</summary>
+    void ScrollTo(Button row)
+    {
+        var input = f.host.runtime.input;
+        var list = row.GetComponentInParent<ScrollRect>()!;
+        for (int drag = 0; drag < 20 && UiFixture.ScreenCenter(row).Y < 60f; drag++)
+        {
+            var at = UiFixture.ScreenCenter(list);
+            input.PointerDown(at, 1);
+            f.Step();
+            for (int i = 1; i <= 5; i++) { input.PointerMove(at + new Vector2(0f, 30f * i), 1); f.Step(); }
+            input.PointerUp(at + new Vector2(0f, 150f), 1);
+            f.Step();
+        }
+    }
+
     [Fact]
     public void Tapping_a_loadout_and_a_spawn_point_then_deploy_brings_the_player_there_with_those_weapons()
     {
@@ -52,7 +68,10 @@ public class DeployTests : IDisposable
         // A large item chosen for gear 1 lands in gear 2.
         var large = WeaponManager.GetWeaponEntriesOfSlot(WeaponManager.WeaponSlot.LargeGear)[0];
         f.Tap(UiFixture.ScreenCenter(ui.gear1Button!));
-        f.Tap(UiFixture.ScreenCenter(Row(ui.gearContainer!, large.name)));
+        // Large gear comes after the small gear, below the screen's edge.
+        var largeRow = Row(ui.gearContainer!, large.name);
+        ScrollTo(largeRow);
+        f.Tap(UiFixture.ScreenCenter(largeRow));
         f.Tap(UiFixture.ScreenCenter(ui.selectButton!));
         Assert.Same(large, ui.loadout.gear2);
         Assert.True(ui.largeGear2Button!.gameObject.activeSelf);

@@ -81,17 +81,23 @@ public class ArsenalTests
 
         var go = Object.Instantiate(entry.weaponTemplate!);
         var weapon = go.GetComponent<Weapon>()!;
+        var design = ArsenalDesigns.Named(name)!;
+        // Gadgets, blades and tools shoot nothing and never run out; goggles show nothing in the view.
+        bool shoots = design.projectileKind != ProjectileKind.None;
+        bool worn = design.kind == WeaponKind.NightVision;
         Assert.NotNull(weapon.configuration.muzzle);
         Assert.True(weapon.configuration.muzzle.IsChildOf(weapon.thirdPersonTransform!));
-        Assert.NotNull(weapon.configuration.projectileTemplate!.PrototypeComponent<Projectile>());
+        if (shoots) Assert.NotNull(weapon.configuration.projectileTemplate!.PrototypeComponent<Projectile>());
+        else Assert.Null(weapon.configuration.projectileTemplate);
         Assert.True(weapon.audio!.clip!.length > 0.05f);
         Assert.False(weapon.audio.playOnAwake);
-        Assert.NotEmpty(weapon.thirdPersonTransform!.GetComponentsInChildren<MeshRenderer>());
-        Assert.NotNull(go.transform.Find("Arms"));
+        Assert.Equal(worn, weapon.thirdPersonTransform!.GetComponentsInChildren<MeshRenderer>().Length == 0);
+        Assert.Equal(worn, go.transform.Find("Arms") == null);
         Assert.Same(entry.image, weapon.uiSprite);
         Assert.Equal(2, weapon.animator!.layerCount);
         var c = weapon.configuration;
-        Assert.True(c.ammo > 0 && c.spareAmmo > 0 && c.resupplyNumber > 0 && c.reloadTime > 0 && c.cooldown > 0);
+        if (shoots) Assert.True(c.ammo > 0 && c.spareAmmo > 0 && c.resupplyNumber > 0 && c.reloadTime > 0 && c.cooldown > 0);
+        else Assert.True(c.ammo == -1 && c.spareAmmo == -1 && !weapon.AllowsResupply());
         w.Step();
     }
 

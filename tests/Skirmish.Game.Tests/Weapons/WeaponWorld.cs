@@ -93,6 +93,22 @@ public sealed class WeaponWorld : IDisposable
         return (a, obj.GetComponent<TestController>()!);
     }
 
+    /// <summary>A soldier of team 0 at <paramref name="position"/> holding arsenal entries, the first three slots in order (in any engine with an arsenal).</summary>
+    public static (Actor actor, TestController controller) Holding(HeadlessHost host, Vector3 position, bool bot, params string[] names)
+    {
+        var (a, c) = WeaponWorld.CreateSoldier(position, Quaternion.Identity, 0, bot);
+        host.Step();
+        var entries = names.Select(WeaponManager.EntryNamed).ToArray();
+        c.loadout = new WeaponManager.LoadoutSet
+        {
+            primary = entries.ElementAtOrDefault(0),
+            secondary = entries.ElementAtOrDefault(1),
+            gear1 = entries.ElementAtOrDefault(2),
+        };
+        a.SpawnAt(position);
+        return (a, c);
+    }
+
     /// <summary>A hit zone of <paramref name="owner"/>: a box collider on the standing hit-zone layer.</summary>
     public Hitbox HitZone(Actor owner, Vector3 center, Vector3 size, float multiplier = 1f)
     {
