@@ -32,12 +32,7 @@ public class NavPathTests
     [InlineData(500f, "No node near the end point")]
     public void UnreachableEndGivesTheErrorFlagAndAText(float offset, string text)
     {
-        // A yard closed on four sides by walls 3 m high.
-        var geo = SimpleNavGeometry.Flat(40f)
-            .AddBox(new Vector3(10, 1.5f, 5), new Vector3(10, 3, 1))
-            .AddBox(new Vector3(10, 1.5f, -5), new Vector3(10, 3, 1))
-            .AddBox(new Vector3(5, 1.5f, 0), new Vector3(1, 3, 10))
-            .AddBox(new Vector3(15, 1.5f, 0), new Vector3(1, 3, 10));
+        var geo = WalledYard();
         var nav = NavFixtures.System(NavFixtures.Infantry(geo));
         var p = NavFixtures.Request(nav, nav.CreateRequester(), West, new Vector3(10 + offset, 0, 0));
 
@@ -56,11 +51,7 @@ public class NavPathTests
     [InlineData(150f, true)]
     public void RequesterCanEndAsNearAsItCanReach(float offset, bool far)
     {
-        var geo = SimpleNavGeometry.Flat(40f)
-            .AddBox(new Vector3(10, 1.5f, 5), new Vector3(10, 3, 1))
-            .AddBox(new Vector3(10, 1.5f, -5), new Vector3(10, 3, 1))
-            .AddBox(new Vector3(5, 1.5f, 0), new Vector3(1, 3, 10))
-            .AddBox(new Vector3(15, 1.5f, 0), new Vector3(1, 3, 10));
+        var geo = WalledYard();
         var nav = NavFixtures.System(NavFixtures.Infantry(geo));
         var end = new Vector3(10 + offset, 0, 0);
         var r = nav.CreateRequester();
@@ -86,6 +77,14 @@ public class NavPathTests
         Assert.True(p.error);
         Assert.Contains("graph mask 1", p.errorLog);
     }
+
+    /// <summary>A yard round (10, 0, 0) closed on four sides by walls 3 m high.</summary>
+    static SimpleNavGeometry WalledYard() =>
+        SimpleNavGeometry.Flat(40f)
+            .AddBox(new Vector3(10, 1.5f, 5), new Vector3(10, 3, 1))
+            .AddBox(new Vector3(10, 1.5f, -5), new Vector3(10, 3, 1))
+            .AddBox(new Vector3(5, 1.5f, 0), new Vector3(1, 3, 10))
+            .AddBox(new Vector3(15, 1.5f, 0), new Vector3(1, 3, 10));
 
     /// <summary>A wall from z = -14 to z = 10: the way round its north end is the shorter one.</summary>
     static SimpleNavGeometry OffsetWall() =>

@@ -1,4 +1,6 @@
+using Skirmish.Content.Vehicles;
 using Skirmish.Engine.Navigation;
+using Skirmish.Game.Common;
 using Skirmish.Game.Ai;
 using Skirmish.Game.Player;
 using Skirmish.Game.Soldiers;
@@ -110,6 +112,46 @@ public sealed class BotDrivingTests : IDisposable
         Assert.True(boat.stuck);
         Assert.Equal(0, bot.recentAntiStuckEvents);
         Assert.False(bot.aquatic);
+    }
+
+    /// <summary>
+    /// A squad gets out of its car when the car runs into the water (the car is then given up and the squad
+    /// walks on to where it was going), when the car burns, and when it is fired on within 40 m of the goal;
+    /// fired on farther away, it drives on.
+    /// </summary>
+    [Theory]
+    [InlineData("water", 10f, true)]
+    [InlineData("burning", 10f, true)]
+    [InlineData("fired on", 30f, true)]
+    [InlineData("fired on", 60f, false)]
+    public void A_squad_gets_out_of_a_car_in_the_water_on_fire_or_fired_on_near_its_goal(string cause, float goalDistance, bool getsOut)
+    {
+        var car = StuckCar(new Vector3(0f, 0f, 0f));
+        car.exitWhenTakingFire = true;
+        var bot = Driver(car);
+        var goal = new Vector3(0f, 0f, goalDistance);
+        bot.squad!.MoveTo(goal);
+        world.RunFor(1f, () => bot.hasPath);
+        Assert.True(bot.hasPath);
+        var destination = bot.lastGotoPoint;
+        switch (cause)
+        {
+            case "water": WaterLevel.height = 0.5f; break;
+            case "burning": car.burning = true; break;
+            default: bot.MarkTakingFireFrom(Vector3.UnitX); break;
+        }
+        // Well before the car, which cannot move, would count as jammed.
+        world.RunFor(1.2f, () => !bot.actor.IsSeated());
+        Assert.Equal(getsOut, !bot.actor.IsSeated());
+        Assert.Equal(0, bot.recentAntiStuckEvents);
+        Assert.Equal(cause == "water", car.stuck);
+        Assert.Equal(cause == "fired on" && getsOut, !car.takingFireAction.TrueDone());
+        if (cause != "water") return;
+        WaterLevel.height = -100f;
+        world.RunFor(1f, () => bot.hasPath);
+        Assert.True(bot.hasPath);
+        // The squad's move order spreads its members up to 3 m round the point.
+        Assert.InRange(Vector3.Distance(destination.Flat(), bot.lastGotoPoint.Flat()), 0f, 3.01f);
     }
 
     /// <summary>A car 4 m long with a block sensor over its nose (2 m wide, 1.2 m high).</summary>
@@ -260,6 +302,36 @@ public sealed class BotDrivingTests : IDisposable
         Assert.True(squad.AllSeated());
         Assert.Same(player.actor, car.Driver());
         Assert.All(members, m => Assert.Same(car, m.actor.seat!.vehicle));
+    }
+
+    /// <summary>
+    /// A light car of the content parked across a bot's way, which the graph does not know: the bot's leg is
+    /// rewritten round the car's footprint, and it walks round without going into or shifting the car.
+    /// </summary>
+    [Fact]
+    public void A_bot_on_foot_walks_round_a_real_car_parked_across_its_way()
+    {
+        var car = VehicleTemplates.LightCar(Team.NONE).Instantiate(Vector3.Zero, Quat.Euler(0f, 90f, 0f)).GetComponent<Car>()!;
+        world.RunFor(1.5f);
+        Assert.True(car.ShouldBeAvoided());
+        var parked = car.transform.position;
+        var bot = world.Bot(0, new Vector3(0f, 0f, -15f), null, new string?[] { null });
+        var goal = new Vector3(0f, 0f, 15f);
+        bot.Goto(goal);
+        float closest = float.MaxValue;
+        world.RunFor(25f, () =>
+        {
+            // The soldier's place in the car's frame, measured from the side of its hull (1.85 m x 4.1 m).
+            var local = car.transform.InverseTransformPoint(bot.actor.Position());
+            float outside = MathF.Max(MathF.Abs(local.X) - 0.925f, MathF.Abs(local.Z) - 2.05f);
+            closest = MathF.Min(closest, outside);
+            return Vector3.Distance(bot.actor.Position().Flat(), goal) < 1f;
+        });
+        Assert.True(Vector3.Distance(bot.actor.Position().Flat(), goal) < 1f, $"stopped at {bot.actor.Position()}");
+        Assert.Contains(car, bot.avoidedVehicles);
+        // The footprint bots go round is the hull's own: the soldier may brush the side, never cross it.
+        Assert.True(closest > -0.05f, $"went {-closest} m into the car's side");
+        Assert.True(Vector3.Distance(car.transform.position, parked) < 0.05f, "the car was pushed");
     }
 
     [Fact]

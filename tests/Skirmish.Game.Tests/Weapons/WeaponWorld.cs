@@ -1,3 +1,4 @@
+using Skirmish.Game.Common;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
@@ -35,6 +36,8 @@ public sealed class WeaponWorld : IDisposable
     public WeaponWorld()
     {
         Random.InitState(7);
+        // No floor here: a soldier getting out over the edge drops into the water at 0, whatever water an earlier world left.
+        WaterLevel.height = 0f;
         OptionsUi.GetOptions().autoReload = true;
         var go = new GameObject("_Managers");
         manager = go.AddComponent<ActorManager>();
