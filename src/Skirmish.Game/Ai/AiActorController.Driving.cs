@@ -5,8 +5,9 @@ namespace Skirmish.Game.Ai;
 /// <summary>
 /// The driving inputs a bot in the driver's seat gives its vehicle, read by the vehicle every frame or
 /// physics step: a car steers at a point a little ahead on the current leg and slows for the bend it sees
-/// further ahead; a boat heads straight for its waypoint. Computing them may complete waypoints. Tanks
-/// (<c>GetTankInput</c>) get theirs with the tanks; helicopters fly (AiActorController.Helicopter.cs).
+/// further ahead; a tank turns on the spot towards a point a little ahead and drives straight at it; a boat
+/// heads straight for its waypoint. Computing them may complete waypoints. Helicopters fly
+/// (AiActorController.Helicopter.cs).
 /// </summary>
 public partial class AiActorController
 {
@@ -40,8 +41,7 @@ public partial class AiActorController
         if (!vehicle) return Vector2.Zero;
         // Waiting for the player, or after backing out of a jam: brake to a stop.
         if (waitForPlayer || antiStuckWait) return new Vector2(0f, -vehicle!.LocalVelocity().Z);
-        // A tank's input (GetTankInput) takes this place with the tanks.
-        return GetCarInput(vehicle!);
+        return vehicle is Tank ? GetTankInput(vehicle!) : GetCarInput(vehicle!);
     }
 
     /// <summary>
@@ -87,6 +87,30 @@ public partial class AiActorController
         throttle *= Mathf.Lerp(CAR_TURNING_SPEED_MULTIPLIER, 1f, f);
         return new Vector2(steer, throttle);
     }
+
+    /// <summary>
+    /// A tank's (steer, throttle) towards a point a little ahead on its leg, in the driver's frame: while the
+    /// point lies more to the side than ahead or behind it turns on the spot; otherwise it drives straight on
+    /// (or back) with the steering the point's side gives. Backing out of a jam it goes straight away from
+    /// the point, at half throttle, when the waypoint is not already near.
+    /// </summary>
+    public Vector2 GetTankInput(Vehicle vehicle)
+    {
+        if (blockerAhead) return BlockerInput(vehicle);
+        var w = GetWaypointDeltaBlockable();
+        if (w == Vector3.Zero) return Vector2.Zero;
+        var ahead = (GetProjectedDrivingTarget(TANK_PROJECTED_DRIVING_MIN_DISTANCE, TANK_PROJECTED_DRIVING_SPEED_GAIN, vehicle) - vehicle.transform.position).Flat();
+        var frame = DriverFrame(vehicle);
+        float x = Vector3.Dot(ahead, frame.right), z = Vector3.Dot(ahead, frame.forward);
+        bool straight = MathF.Abs(z) > MathF.Abs(x);
+        if (w.Length() > TANK_REVERSE_MIN_WAYPOINT_DISTANCE && straight && forceAntiStuckReverse)
+            return new Vector2(0f, TANK_REVERSE_THROTTLE * Mathf.Sign(-z));
+        return new Vector2(Math.Clamp(x, -1f, 1f), straight ? Mathf.Sign(z) : 0f);
+    }
+
+    /// <summary>Backing out of a jam: half throttle, and only with the waypoint this far away.</summary>
+    const float TANK_REVERSE_THROTTLE = 0.5f;
+    const float TANK_REVERSE_MIN_WAYPOINT_DISTANCE = 2.5f;
 
     /// <summary>Turn and throttle towards the waypoint, as one direction no longer than 1.</summary>
     public override Vector2 BoatInput()

@@ -85,13 +85,15 @@ public partial class AiActorController
     {
         float range = Vector3.Distance(actor.Position(), targetActor.Position());
         var type = targetActor.GetTargetType();
+        // A bot at a seat's gun fights with that gun alone; its own weapons stay put away.
+        if (actor.IsControllingVehicle() && actor.seat!.weapon is { } gun && gun && gun is not CarHorn) return Effective(gun, type, range);
         foreach (var w in actor.weapons)
-        {
-            if (w && w!.HasAnyAmmo() && w.EffectivenessAgainst(type) != Weapon.Effectiveness.No && w.EffectiveAtRange(range))
-                return true;
-        }
+            if (Effective(w, type, range)) return true;
         return false;
     }
+
+    static bool Effective(Weapon? w, Actor.TargetType type, float range)
+        => w && w!.HasAnyAmmo() && w.EffectivenessAgainst(type) != Weapon.Effectiveness.No && w.EffectiveAtRange(range);
 
     // ---- sight ----
 

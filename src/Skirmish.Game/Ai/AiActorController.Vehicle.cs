@@ -39,9 +39,12 @@ public partial class AiActorController
 
     static readonly WaitForSeconds stuckRecoverWait = new(VEHICLE_STUCK_RECOVER_TIME);
 
-    /// <summary>Where the driven vehicle was last seen moving, and when (the jam test).</summary>
+    /// <summary>Where the driven vehicle was last seen moving, which way it faced, and when (the jam test).</summary>
     Vector3 stuckSamplePosition;
+    float stuckSampleYaw;
     float stuckSampleTime;
+    /// <summary>A tank turning on the spot moves nowhere, yet it is not jammed: this much turn counts as moving.</summary>
+    const float TANK_STUCK_TURN = 15f;
     /// <summary>The capture point the driven vehicle was last inside, for the arrivals figure.</summary>
     SpawnPoint? drivenFromPoint;
     /// <summary>After backing out of a jam the car stands a moment before it looks for a way again.</summary>
@@ -85,9 +88,9 @@ public partial class AiActorController
 
     /// <summary>
     /// The driver or pilot leads its squad. Cars keep to flat ground (the uneven nodes of the car graph
-    /// weigh like 100 km) and round their corners by the vehicle's pathing radius; a boat's path ends
-    /// exactly where it was sent, at the shore. Tanks (with the tanks) take the car settings with corner
-    /// rounding always on; helicopters fly without paths.
+    /// weigh like 100 km) and round their corners by the vehicle's pathing radius; tanks do the same, with
+    /// corner rounding always on; a boat's path ends exactly where it was sent, at the shore; helicopters fly
+    /// without paths.
     /// </summary>
     public override void StartSeated(Seat seat)
     {
@@ -95,8 +98,15 @@ public partial class AiActorController
         var vehicle = seat.vehicle;
         flying = vehicle is Helicopter;
         // A vehicle sent where its graph does not go drives as near as it can.
-        pathRequester.endInStartArea = vehicle is Car or Boat;
-        if (vehicle is Car)
+        pathRequester.endInStartArea = vehicle is Car or Boat or Tank;
+        if (vehicle is Tank)
+        {
+            pathRequester.tagPenalties[UNEVEN_TAG] = CAR_UNEVEN_SURFACE_PENALTY;
+            cornerSmoother.radius = vehicle.pathingRadius;
+            cornerSmoother.enabled = true;
+            routeVariation.enabled = true;
+        }
+        else if (vehicle is Car)
         {
             cornerSmoother.enabled = vehicle.pathingRadius > 0f;
             cornerSmoother.radius = vehicle.pathingRadius;
@@ -183,7 +193,7 @@ public partial class AiActorController
     /// <summary>
     /// One step of a driver with its vehicle: out of a land vehicle that went into the water; with a path,
     /// wait for the approaching player, keep to waypoints that lead somewhere, and watch for jams. A boat
-    /// that jams is given up at once; true when a car has jammed and must back out.
+    /// that jams is given up at once; true when a car or tank has jammed and must back out.
     /// </summary>
     internal bool DriverStep(Vehicle vehicle)
     {
@@ -216,7 +226,8 @@ public partial class AiActorController
             return false;
         }
         var position = vehicle.transform.position;
-        if (Vector3.Distance(position, stuckSamplePosition) > VEHICLE_STUCK_DISTANCE)
+        bool turned = vehicle is Tank && MathF.Abs(Mathf.DeltaAngle(stuckSampleYaw, vehicle.transform.eulerAngles.Y)) > TANK_STUCK_TURN;
+        if (Vector3.Distance(position, stuckSamplePosition) > VEHICLE_STUCK_DISTANCE || turned)
         {
             ResetJamSample(vehicle);
             return false;
@@ -229,15 +240,19 @@ public partial class AiActorController
             AbandonVehicle(vehicle);
             return false;
         }
-        return vehicle is Car;
+        return vehicle is Car or Tank;
     }
 
-    /// <summary>Cars, boats (and tanks, with the tanks) follow paths over the graphs; helicopters fly.</summary>
-    static bool DrivesOnPaths(Vehicle vehicle) => vehicle is Car or Boat;
+    /// <summary>Cars, tanks and boats follow paths over the graphs; helicopters fly.</summary>
+    static bool DrivesOnPaths(Vehicle vehicle) => vehicle is Car or Boat or Tank;
 
     void ResetJamSample(Vehicle? vehicle)
     {
-        if (vehicle) stuckSamplePosition = vehicle!.transform.position;
+        if (vehicle)
+        {
+            stuckSamplePosition = vehicle!.transform.position;
+            stuckSampleYaw = vehicle.transform.eulerAngles.Y;
+        }
         stuckSampleTime = Time.time;
     }
 

@@ -2,7 +2,7 @@ namespace Skirmish.Game.Vehicles;
 
 /// <summary>
 /// Running vehicle figures of the current match for the run report, per kind of vehicle ("car", "boat",
-/// "tank", "helicopter": the class name in lower case): how many were made and destroyed, the seconds
+/// "tank", "helicopter": the class name in lower case; a plain vehicle is a gun "emplacement"): how many were made and destroyed, the seconds
 /// bots spent in their seats and the kilometres bots drove; and the soldiers killed by vehicles (rammed,
 /// or killed in their seat when the vehicle was destroyed). Reset when a match starts.
 /// </summary>
@@ -17,10 +17,12 @@ public static class VehicleStats
         public int botJams;
         /// <summary>Capture points reached by bot drivers, other than the one each drive started at.</summary>
         public int botPointArrivals;
+        /// <summary>Destroyed vehicles by what set them burning (a weapon's name, "crash", "decay").</summary>
+        public readonly SortedDictionary<string, int> destroyedBy = new(StringComparer.Ordinal);
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
-    static readonly string[] REPORTED_KINDS = { "car", "boat", "helicopter" };
+    static readonly string[] REPORTED_KINDS = { "car", "boat", "tank", "helicopter", "emplacement" };
 
     static readonly Dictionary<string, Kind> kinds = new();
     public static int vehicleKills;
@@ -34,7 +36,7 @@ public static class VehicleStats
         helicoptersShotDown = 0;
     }
 
-    public static string KindOf(Vehicle vehicle) => vehicle.GetType().Name.ToLowerInvariant();
+    public static string KindOf(Vehicle vehicle) => vehicle.GetType() == typeof(Vehicle) ? "emplacement" : vehicle.GetType().Name.ToLowerInvariant();
 
     public static Kind Of(string kind)
     {
@@ -44,7 +46,13 @@ public static class VehicleStats
 
     public static void RecordSpawn(Vehicle vehicle) => Of(KindOf(vehicle)).spawned++;
 
-    public static void RecordDestroyed(Vehicle vehicle) => Of(KindOf(vehicle)).destroyed++;
+    public static void RecordDestroyed(Vehicle vehicle)
+    {
+        var k = Of(KindOf(vehicle));
+        k.destroyed++;
+        string cause = vehicle.burnCause ?? vehicle.lastDamageCause ?? "unknown";
+        k.destroyedBy[cause] = k.destroyedBy.GetValueOrDefault(cause) + 1;
+    }
 
     public static void RecordKill() => vehicleKills++;
 
@@ -93,6 +101,7 @@ public static class VehicleStats
                 ["botJams"] = k.botJams,
                 ["botJammedSeconds"] = Math.Round(k.botJammedSeconds, 1),
                 ["botPointArrivals"] = k.botPointArrivals,
+                ["destroyedBy"] = new SortedDictionary<string, int>(k.destroyedBy, StringComparer.Ordinal),
             };
         report["vehicles"] = perKind;
         report["vehicleKills"] = vehicleKills;

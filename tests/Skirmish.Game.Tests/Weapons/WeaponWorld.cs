@@ -39,6 +39,8 @@ public sealed class WeaponWorld : IDisposable
         // No floor here: a soldier getting out over the edge drops into the water at 0, whatever water an earlier world left.
         WaterLevel.height = 0f;
         OptionsUi.GetOptions().autoReload = true;
+        // The water height is process-wide: another test's must not decide where soldiers get out.
+        Skirmish.Game.Common.WaterLevel.height = 0f;
         var go = new GameObject("_Managers");
         manager = go.AddComponent<ActorManager>();
         manager.team0Bots = 0;
