@@ -68,15 +68,10 @@ public static class HelicopterModels
              .Box(new Vector3(0f, 1.15f, -8.35f), new Vector3(0.08f, 0.55f, 0.45f), dark, new Vector3(20f, 0f, 0f))
              .Box(new Vector3(0f, 1.55f, -6.9f), new Vector3(2.0f, 0.06f, 0.45f), paint)
              .Box(new Vector3(0.17f, 2.45f, -8.45f), new Vector3(0.12f, 0.16f, 0.16f), C.Gunmetal);  // tail rotor gearbox
-            // Stub wings with the rocket pods on their pylons.
+            // Stub wings with the pylons the rocket pods hang from (the pods are the pilot's gun).
             b.Box(new Vector3(0f, 1.28f, -0.4f), new Vector3(3.0f, 0.1f, 0.85f), dark);
             foreach (var m in AttackPodMuzzles)
-            {
-                var c = new Vector3(m.X, m.Y, m.Z - 0.75f);
-                b.Box(new Vector3(m.X, 1.2f, c.Z), new Vector3(0.08f, 0.2f, 0.5f), C.Gunmetal)
-                 .Cylinder(c, 0.2f, 1.5f, C.DarkOlive, 10)
-                 .Cylinder(new Vector3(m.X, m.Y, m.Z + 0.005f), 0.16f, 0.02f, C.Black, 10);
-            }
+                b.Box(new Vector3(m.X, 1.2f, m.Z - 0.75f), new Vector3(0.08f, 0.2f, 0.5f), C.Gunmetal);
             // The chin turret's ball.
             b.Sphere(AttackChinTurretAt, 0.24f, C.Gunmetal, 10, 6);
             // Skids and their struts.

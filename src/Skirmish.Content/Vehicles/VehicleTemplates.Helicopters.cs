@@ -12,6 +12,8 @@ namespace Skirmish.Content.Vehicles;
 /// bench). Beside what every vehicle has they carry the main and tail rotors (blades, and a blurred disc as
 /// the rotor's first child) and the flight guides on the pilot's panel: a horizon that stays level, a bank
 /// bar that drops only the roll, an arrow along the direction of travel, and a needle for the gun's turn.
+/// The attack helicopter's pilot fires its rocket pods and its gunner the chin gun; the transport's door
+/// gunner a machine gun (HelicopterGuns).
 /// A helicopter shot down burns until it strikes the ground, where it dies at once.
 /// </summary>
 public static partial class VehicleTemplates
@@ -25,9 +27,14 @@ public static partial class VehicleTemplates
         public Vector3 rotorAt, tailRotorAt;
         public float rotorRadius, tailRotorRadius, bladeChord;
         public int blades;
-        /// <summary>Where the pilot's instruments sit, and the node the gun needle compares with the hull.</summary>
+        /// <summary>Where the pilot's instruments sit.</summary>
         public Vector3 panelAt;
+        /// <summary>The gunner's gun (the panel's needle shows its turn), where it turns and its pitch range (positive down).</summary>
+        public WeaponDesign gun = HelicopterGuns.ChinGun;
         public Vector3 gunAt;
+        public float gunMinPitch, gunMaxPitch;
+        /// <summary>The fronts of the pilot's rocket pods, if he has them.</summary>
+        public Vector3[] podFronts = [];
     }
 
     static readonly HelicopterDesign AttackHelicopterDesign = new()
@@ -57,7 +64,9 @@ public static partial class VehicleTemplates
         },
         rotorAt = HelicopterModels.AttackRotorAt, rotorRadius = HelicopterModels.ATTACK_ROTOR_RADIUS, blades = 4, bladeChord = 0.42f,
         tailRotorAt = HelicopterModels.AttackTailRotorAt, tailRotorRadius = HelicopterModels.ATTACK_TAIL_ROTOR_RADIUS,
-        panelAt = new Vector3(0f, 2.09f, 0.9f), gunAt = HelicopterModels.AttackChinTurretAt,
+        panelAt = new Vector3(0f, 2.09f, 0.9f),
+        gun = HelicopterGuns.ChinGun, gunAt = HelicopterModels.AttackChinTurretAt, gunMinPitch = -10f, gunMaxPitch = 70f,
+        podFronts = HelicopterModels.AttackPodMuzzles,
     };
 
     static readonly HelicopterDesign TransportHelicopterDesign = new()
@@ -93,7 +102,8 @@ public static partial class VehicleTemplates
         },
         rotorAt = HelicopterModels.TransportRotorAt, rotorRadius = HelicopterModels.TRANSPORT_ROTOR_RADIUS, blades = 4, bladeChord = 0.5f,
         tailRotorAt = HelicopterModels.TransportTailRotorAt, tailRotorRadius = HelicopterModels.TRANSPORT_TAIL_ROTOR_RADIUS,
-        panelAt = new Vector3(0.5f, 1.72f, 3.85f), gunAt = HelicopterModels.TransportDoorGunAt,
+        panelAt = new Vector3(0.5f, 1.72f, 3.85f),
+        gun = MountedGuns.MachineGun, gunAt = HelicopterModels.TransportDoorGunAt, gunMinPitch = -20f, gunMaxPitch = 60f,
     };
 
     public static Template AttackHelicopter(int team) => Get(ATTACK_HELICOPTER, team, () => BuildHelicopter(AttackHelicopterDesign, team));
@@ -125,12 +135,15 @@ public static partial class VehicleTemplates
         heli.targetType = Actor.TargetType.Air;
         heli.crashDamageSpeedThrehshold = 5f;
         heli.crashSkipsBurn = true;
-        Guides(heli, d);
+        var gun = HelicopterGuns.LookGun(go.transform, d.gunAt, d.gun, d.gunMinPitch, d.gunMaxPitch, Layers.VEHICLE);
+        MountGun(heli, gun);
+        if (d.podFronts.Length > 0) Arm(heli.seats[0], HelicopterGuns.Pods(go.transform, d.podFronts, Layers.VEHICLE), cannon: false);
+        Guides(heli, d, gun.transform);
         return go;
     }
 
     /// <summary>The pilot's flight guides, small shapes on the panel in front of him.</summary>
-    static void Guides(Helicopter heli, HelicopterDesign d)
+    static void Guides(Helicopter heli, HelicopterDesign d, Transform gun)
     {
         var go = heli.gameObject;
         var panel = Child(go, "Flight Guides", d.panelAt, Layers.VEHICLE);
@@ -143,10 +156,9 @@ public static partial class VehicleTemplates
         var travel = Child(panel, "Travel", new Vector3(0.09f, 0f, 0f), Layers.VEHICLE);
         travel.AddComponent<HeadingGuide>();
         ModelBuilder.Instance("Model", GuideModels.Arrow, travel.transform).layer = Layers.VEHICLE;
-        var gun = Child(go, "Gun Mount", d.gunAt, Layers.VEHICLE);
         var needle = Child(panel, "Gun Needle", new Vector3(0f, 0.035f, 0.02f), Layers.VEHICLE);
         var yaw = needle.AddComponent<DeltaYawGui>();
-        yaw.a = gun.transform;
+        yaw.a = gun;
         yaw.b = go.transform;
         ModelBuilder.Instance("Model", GuideModels.Needle, needle.transform).layer = Layers.VEHICLE;
     }

@@ -92,8 +92,11 @@ public sealed class AiHelicopterTests : IDisposable
         pilot.HelicopterStep(heli);
         Assert.False(pilot.helicopterAttackAction.TrueDone());
         Assert.Equal(1, AiStats.helicopterAttackRuns);
-        // The run points the nose at the target with 2.5 times the gain: 60 m up, 150 m off, 22° nose down.
-        float pitchTarget = MathF.Atan2(59f, 150f) * 180f / MathF.PI;
+        // The run points the nose at the target with 2.5 times the gain: 60 m up, 150 m off, 22° nose down,
+        // less the aim above it that the rockets' drop asks for.
+        var aim = enemy.actor.CenterPosition() + pilot.WeaponLead() - heli.transform.position;
+        Assert.True(aim.Y > -59f, "aims above the target");
+        float pitchTarget = MathF.Atan2(-aim.Y, aim.Flat().Length()) * 180f / MathF.PI;
         var input = pilot.HelicopterInput();
         Assert.InRange(input.W, 2.5f * 0.1f * (pitchTarget - 2f), 2.5f * 0.1f * (pitchTarget + 2f));
         world.RunFor(4.1f);
