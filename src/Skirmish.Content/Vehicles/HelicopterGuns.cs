@@ -21,7 +21,7 @@ public static class HelicopterGuns
     public static readonly WeaponDesign RocketPods = new()
     {
         name = "ROCKET PODS", slot = WeaponManager.WeaponSlot.Primary, projectileKind = ProjectileKind.Rocket, sound = ArsenalSounds.LAUNCHER, echo = null,
-        soundVolume = 1f, pictureSize = 1.2f,
+        soundVolume = 1f, pictureSize = 1.05f,
         configuration = new Weapon.Configuration
         {
             auto = true, ammo = 8, spareAmmo = 40, resupplyNumber = 0, reloadTime = 6f, cooldown = 0.35f, unholsterTime = 1f, aimFov = 40f,
@@ -31,18 +31,22 @@ public static class HelicopterGuns
         },
         projectile = new Projectile.Configuration { speed = 140f, impactForce = 500f, lifetime = 4f, damage = 350f, balanceDamage = 250f },
         explosion = new ExplodingProjectile.ExplosionConfiguration { damage = 180f, balanceDamage = 300f, force = 600f, damageRange = 5f, balanceRange = 9f, damageFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.05f), balanceFalloff = ResponseCurve.Linear(0f, 1f, 1f, 0.1f) },
-        // One pod, its open front at the origin: the tube, the front ring and the rocket noses inside.
+        // One pod, its open front at the origin: the tube with a lip at the front, the tapered tail, and the
+        // noses of the rockets inside peeping out (so its picture reads as a rocket pod, not a plain tube).
         model = m => m
-            .Cylinder(new(0f, 0f, -POD_LENGTH / 2f), POD_RADIUS, POD_LENGTH, DarkOlive, segments: 10)
-            .Cylinder(new(0f, 0f, 0.005f), POD_RADIUS * 0.8f, 0.02f, Black, segments: 10)
-            .Cylinder(new(0f, 0f, -POD_LENGTH + 0.05f), POD_RADIUS * 0.9f, 0.1f, Gunmetal, segments: 10),
-        muzzle = new Vector3(0f, 0f, 0.1f), firstPersonOffset = Vector3.Zero, supportHand = null,
+            .Cylinder(new(0f, 0f, -POD_LENGTH / 2f + 0.1f), POD_RADIUS, POD_LENGTH - 0.2f, DarkOlive, segments: 10)
+            .Cylinder(new(0f, 0f, -0.04f), POD_RADIUS * 1.1f, 0.08f, Gunmetal, segments: 10)
+            .Cylinder(new(0f, 0f, -POD_LENGTH + 0.1f), POD_RADIUS * 0.7f, 0.2f, Gunmetal, segments: 10)
+            .Cone(new(0f, 0.09f, 0.04f), 0.045f, 0.14f, Olive, segments: 6)
+            .Cone(new(-0.08f, -0.05f, 0.04f), 0.045f, 0.14f, Olive, segments: 6)
+            .Cone(new(0.08f, -0.05f, 0.04f), 0.045f, 0.14f, Olive, segments: 6),
+        muzzle = new Vector3(0f, 0f, 0.25f), firstPersonOffset = Vector3.Zero, supportHand = null,
     };
 
     /// <summary>The chin gun: a fast heavy gun against soldiers, light vehicles and aircraft.</summary>
     public static readonly WeaponDesign ChinGun = new()
     {
-        name = "CHIN GUN", slot = WeaponManager.WeaponSlot.Primary, sound = ArsenalSounds.MACHINE_GUN, echo = null, soundVolume = 1f, pictureSize = 1.1f,
+        name = "CHIN GUN", slot = WeaponManager.WeaponSlot.Primary, sound = ArsenalSounds.MACHINE_GUN, echo = null, soundVolume = 1f, pictureSize = 1.05f,
         configuration = new Weapon.Configuration
         {
             auto = true, ammo = 80, spareAmmo = 400, resupplyNumber = 0, reloadTime = 5f, cooldown = 0.11f, unholsterTime = 0.8f, aimFov = 30f,
