@@ -86,7 +86,7 @@ public static class HelicopterGuns
 
     /// <summary>
     /// A gun turned by its occupant's look at <paramref name="at"/>, within a pitch range (positive down),
-    /// its sight camera just above the barrel.
+    /// its sight camera above and behind the breech.
     /// </summary>
     public static MountedCameraWeapon LookGun(Transform mount, Vector3 at, WeaponDesign design, float minPitch, float maxPitch, int layer)
     {
@@ -95,7 +95,7 @@ public static class HelicopterGuns
         MountedGuns.Arm(weapon, design, root.transform, layer);
         weapon.minPitch = minPitch;
         weapon.maxPitch = maxPitch;
-        var sight = MountedGuns.GunCamera(root.transform, new Vector3(0f, 0.25f, 0.3f));
+        var sight = MountedGuns.GunCamera(root.transform, new Vector3(0f, 0.28f, -0.5f));
         sight.fieldOfView = design.configuration.aimFov;
         return weapon;
     }
