@@ -75,7 +75,7 @@ public sealed class HeadlessGame : IDisposable
     public sealed class Watch
     {
         public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120;
-        public int routinesMax, objectsMax, projectilesMax, invokesMax;
+        public int routinesMax, objectsMax, projectilesMax, invokesMax, decalsMax, bloodDropsMax;
         public double managedMBAtBase = -1, managedMBEnd;
         internal double nextSample;
     }
@@ -88,6 +88,9 @@ public sealed class HeadlessGame : IDisposable
         watch.invokesMax = Math.Max(watch.invokesMax, runtime.InvokeCount);
         watch.objectsMax = Math.Max(watch.objectsMax, runtime.ObjectCount);
         watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Projectile>().Count);
+        if (DecalManager.instance)
+            foreach (var t in Enum.GetValues<DecalManager.DecalType>()) watch.decalsMax = Math.Max(watch.decalsMax, DecalManager.instance!.DecalCount(t));
+        watch.bloodDropsMax = Math.Max(watch.bloodDropsMax, DecalManager.BloodDropCount());
         if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
             watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
     }
@@ -119,6 +122,10 @@ public sealed class HeadlessGame : IDisposable
             ["objectsMax"] = watch.objectsMax,
             ["objectsEnd"] = runtime.ObjectCount,
             ["projectilesMax"] = watch.projectilesMax,
+            // Decals of the fullest kind against what one kind's buffer holds, and blood drops in flight.
+            ["decalsMax"] = watch.decalsMax,
+            ["decalBuffer"] = DecalManager.instance ? DecalManager.instance!.capacity : 0,
+            ["bloodDropsMax"] = watch.bloodDropsMax,
             ["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2),
             ["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2),
         };

@@ -17,5 +17,6 @@ public static class SampleScenes
         yield return new SceneDef(HudDemoScene.NAME, HudDemoScene.Build, KIND);
         yield return HelicopterDemoScene.Scene();
         yield return HelicopterDemoScene.WatchScene();
+        yield return new SceneDef(FaceSampleScene.NAME, FaceSampleScene.Build, KIND);
     }
 }
