@@ -6,8 +6,8 @@ namespace Skirmish.Game.Ai;
 /// The driving inputs a bot in the driver's seat gives its vehicle, read by the vehicle every frame or
 /// physics step: a car steers at a point a little ahead on the current leg and slows for the bend it sees
 /// further ahead; a tank turns on the spot towards a point a little ahead and drives straight at it; a boat
-/// heads straight for its waypoint. Computing them may complete waypoints. Helicopters
-/// (<see cref="HelicopterInput"/>) get theirs with the helicopters.
+/// heads straight for its waypoint. Computing them may complete waypoints. Helicopters fly
+/// (AiActorController.Helicopter.cs).
 /// </summary>
 public partial class AiActorController
 {
@@ -158,9 +158,6 @@ public partial class AiActorController
     /// which is no guide to where the vehicle points.
     /// </summary>
     Transform DriverFrame(Vehicle? vehicle) => actor.seat ? actor.seat!.transform : vehicle ? vehicle!.transform : actor.transform;
-
-    /// <summary>Flying comes with the helicopters; until then a pilot gives no input.</summary>
-    public override Vector4 HelicopterInput() => Vector4.Zero;
 
     /// <summary>
     /// The point of the current leg nearest to a point L ahead of the vehicle along the leg, L growing with

@@ -194,7 +194,7 @@ public partial class AiActorController
                         ResetJamSample(vehicle);
                     }
                 }
-                // Helicopter take-off and attack runs join this step with the helicopters.
+                HelicopterStep(vehicle!);
             }
             GetInStep();
             lastStep = Time.time;
