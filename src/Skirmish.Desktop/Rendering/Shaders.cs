@@ -1,7 +1,7 @@
 namespace Skirmish.Desktop.Rendering;
 
 /// <summary>The GLSL programs of the scene renderer (OpenGL 3.3 core).</summary>
-static class Shaders
+static partial class Shaders
 {
     public const int MAX_BONES = 32;
     /// <summary>Point and spot lights per draw (the nearest that reach the drawn thing).</summary>
@@ -57,6 +57,7 @@ static class Shaders
         in vec4 fragColor;
         in float fragUntinted;
         uniform sampler2D texture0;
+        uniform int useTexture;     // 0: the material has no texture, so none is sampled
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
         uniform int keepNormals;    // 1: lit the same from both sides (foliage)
@@ -99,7 +100,7 @@ static class Shaders
         uniform vec3 envGround;
         """ : "")}}
         void main() {
-            vec4 tex = texture(texture0, fragUv);
+            vec4 tex = useTexture != 0 ? texture(texture0, fragUv) : vec4(1.0);
             vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(fragUntinted, 0.0, 1.0));
             vec4 albedo = tex * fragColor * vec4(tint, uColor.a);
             vec3 c = albedo.rgb;
