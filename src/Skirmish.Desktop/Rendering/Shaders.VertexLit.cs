@@ -12,17 +12,7 @@ namespace Skirmish.Desktop.Rendering;
 static partial class Shaders
 {
     public static string VertexLitVertex(bool skinned, bool shadows) => $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
+        {{VertexInputs(skinned)}}
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
         uniform vec3 sunDir;
@@ -42,17 +32,7 @@ static partial class Shaders
         out vec2 fragUv;
         void main() {
             vec4 p = vec4(vertexPosition, 1.0);
-        {{(skinned ? """
-            int b = int(vertexTexCoord2.x + 0.5) * 3;
-            vec3 wp = vec3(dot(p, bones[b]), dot(p, bones[b + 1]), dot(p, bones[b + 2]));
-            vec4 n4 = vec4(vertexNormal, 0.0);
-            vec3 n = normalize(vec3(dot(n4, bones[b]), dot(n4, bones[b + 1]), dot(n4, bones[b + 2])));
-            gl_Position = mvp * vec4(wp, 1.0);
-        """ : """
-            vec3 wp = (matModel * p).xyz;
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * p;
-        """)}}
+        {{VertexPosition(skinned)}}
             vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(vertexTexCoord2.y, 0.0, 1.0));
             fragColor = vertexColor * vec4(tint, uColor.a);
         {{(shadows ? "    fragSun = vec3(0.0);" : "")}}
@@ -90,23 +70,12 @@ static partial class Shaders
         {{(shadows ? """
         in vec3 fragSun;
         in vec3 fragShadowCoord;
-        uniform sampler2DShadow shadowMap;
         uniform vec3 camPos;
-        uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
-
-        float Sunlit() {
-            vec2 xz = camPos.xz + fragView.xz;
-            float fade = clamp((length(xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
-            if (fade >= 1.0) return 1.0;
-            vec3 c = fragShadowCoord;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            return mix(texture(shadowMap, vec3(c.xy, c.z - 0.0004)), 1.0, fade);
-        }
-        """ : "")}}
+        """ + SHADOW_LOOKUP : "")}}
         void main() {
             vec4 albedo = fragColor;
         {{(shadows ? """
-            if (fragSun.r + fragSun.g + fragSun.b > 0.0) albedo.rgb += fragSun * Sunlit();
+            if (fragSun.r + fragSun.g + fragSun.b > 0.0) albedo.rgb += fragSun * ShadowAt(camPos.xz + fragView.xz, fragShadowCoord);
         """ : "")}}
             if (useTexture != 0) albedo *= texture(texture0, fragUv);
             // exp(-(distance x density)^2) without the square root; per pixel, as the sea's faces are hundreds of metres wide.
