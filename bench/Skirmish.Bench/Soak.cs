@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Skirmish.Content.Runs;
+using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
+using Skirmish.Game.Soldiers;
 
 namespace Skirmish.Bench;
 
@@ -36,8 +38,7 @@ public static class Soak
         void OnKill(MatchEvents.Kill k)
         {
             if (!k.killer || k.killer!.team != k.victim.team) return;
-            float metres = Vector3.Distance(k.killer.Position(), k.victim.Position());
-            ownKills.Add($"{(k.killer == k.victim ? "self" : "team")} {k.weapon ?? "?"} {metres:0.0} m at {MatchStats.ElapsedGameTime():0} s");
+            ownKills.Add($"{(k.killer == k.victim ? "self" : "team")} {k.weapon ?? "?"} at {MatchStats.ElapsedGameTime():0} s: {Circumstances(k.killer, k.victim)}");
         }
         MatchEvents.SoldierKilled += OnKill;
         var wall = Stopwatch.StartNew();
@@ -70,6 +71,18 @@ public static class Soak
         foreach (var line in ownKills) Console.WriteLine($"  own kill: {line}");
         foreach (var r in results) Console.WriteLine($"{(r.passed ? "PASS" : "FAIL")} {r.name}: {r.detail}");
         return results.All(r => r.passed) ? 0 : 1;
+    }
+
+    /// <summary>Where the victim stood from its killer, and where the killer's target was.</summary>
+    static string Circumstances(Actor killer, Actor victim)
+    {
+        var from = killer.Position();
+        var text = $"{Vector3.Distance(from, victim.Position()):0.0} m away{(victim.fallenOver ? ", fallen over" : "")}{(killer.IsSeated() ? ", killer seated" : "")}";
+        if (killer.controller is not AiActorController ai || !ai.target) return text + ", no target";
+        var line = ai.target!.Position() - from;
+        float along = Vector3.Dot(victim.Position() - from, Vector3.Normalize(line));
+        float off = Vector3.Distance(victim.Position(), from + Vector3.Normalize(line) * along);
+        return text + $", target {line.Length():0.0} m away; victim {along:0.0} m along the line of fire, {off:0.0} m off it";
     }
 
     static Args? Parse(string[] argv, out string? error)
