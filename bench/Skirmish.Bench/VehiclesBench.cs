@@ -9,7 +9,8 @@ namespace Skirmish.Bench;
 /// <summary>
 /// The frame of a physics step with 32 and with 64 light cars of the content driving circles on a 512 m
 /// heightfield, each with a driver at the wheel: wheels, bodies, the cars' own steps (steering, engine,
-/// the ram test) and the wheel models. One thread.
+/// the ram test) and the wheel models; and with 16 tanks driving circles (ten wheels, a turret on its
+/// joint and a gun on its hinge each, the tracks fitted and scrolled). One thread.
 /// </summary>
 public static class VehiclesBench
 {
@@ -33,9 +34,15 @@ public static class VehiclesBench
             report($"vehicles.step_ms_{n}_max", max);
             report($"vehicles.moving_{n}", moving);
         }
+        var (tankMean, tankMax, tanksMoving) = Measure(TANKS, tanks: true);
+        report($"vehicles.step_ms_{TANKS}_tanks", tankMean);
+        report($"vehicles.step_ms_{TANKS}_tanks_max", tankMax);
+        report($"vehicles.moving_{TANKS}_tanks", tanksMoving);
     }
 
-    static (double mean, double max, int moving) Measure(int count)
+    const int TANKS = 16;
+
+    static (double mean, double max, int moving) Measure(int count, bool tanks = false)
     {
         var host = new HeadlessHost();
         var go = new GameObject("terrain");
@@ -43,13 +50,13 @@ public static class VehiclesBench
         var terrain = go.AddComponent<TerrainCollider>();
         terrain.heightfield = Heightfield.FromFunction(257, 257, 2f,
             (x, z) => 6f * Mathf.PerlinNoise(x * 0.006f + 2, z * 0.006f) + 1f * Mathf.PerlinNoise(x * 0.04f, z * 0.04f + 2));
-        var cars = new List<Car>();
+        var cars = new List<Vehicle>();
         for (int i = 0; i < count; i++)
         {
             var at = new Vector3(-140 + (i % 8) * 40, 0, -140 + (i / 8) * 40);
             at.Y = terrain.SampleHeight(at);
-            var car = VehicleTemplates.LightCar(i % 2).Instantiate(at, Quat.AngleAxis(i * 37f, Vector3.UnitY)).GetComponent<Car>()!;
-            cars.Add(car);
+            var template = tanks ? VehicleTemplates.Tank(i % 2) : VehicleTemplates.LightCar(i % 2);
+            cars.Add(template.Instantiate(at, Quat.AngleAxis(i * 37f, Vector3.UnitY)).GetComponent<Vehicle>()!);
         }
         host.frameStep = Time.fixedDeltaTime;
         host.Step(10);
@@ -73,7 +80,7 @@ public static class VehiclesBench
         return (sum / STEPS, max, moving);
     }
 
-    static void Seat(Car car)
+    static void Seat(Vehicle car)
     {
         var go = new GameObject("driver");
         go.SetActive(false);

@@ -31,10 +31,11 @@ public static class GameContent
         MatchEvents.MatchStarted += ApplyDevelopmentOptions;
     }
 
-    /// <summary>The run's development aids, for each match as it starts: deploying at once, or watching the bots only.</summary>
+    /// <summary>The run's development aids, for each match as it starts: deploying at once, boarding a vehicle, or watching the bots only.</summary>
     static void ApplyDevelopmentOptions()
     {
         if (startOptions.deploy) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
+        if (startOptions.board != null) new GameObject("AutoBoard").AddComponent<AutoBoard>().kind = startOptions.board;
         if (startOptions.spectate && GameManager.instance) GameManager.instance!.spectating = true;
     }
 

@@ -22,6 +22,7 @@ public sealed class Options
     public string? language;
     public bool spectate;
     public bool deploy;
+    public string? board;
     public bool uncappedFps;
     public int width = 1280, height = 720;
     /// <summary>--size was given: it wins over the stored window size for this run.</summary>
@@ -53,6 +54,8 @@ public sealed class Options
           --language CN|EN       text language
           --spectate             watch without playing
           --deploy               deploy at once with the stored loadout when the loadout screen opens
+          --board KIND           once spawned, take the gun (else the wheel) of the nearest vehicle of a
+                                 kind: car, truck, boat, tank or emplacement
           --size WxH             window size (default 1280x720)
           --uncapped             draw as fast as possible (no 60 fps cap)
         match settings (as the main menu chooses them):
@@ -73,7 +76,7 @@ public sealed class Options
         balance, victoryPoints, respawnTime, assault, reverse, night, noVehicles, seedGiven ? seed : null);
 
     /// <summary>What the game is started with besides the seed.</summary>
-    public StartOptions Start() => new(language, Match(), spectate, deploy);
+    public StartOptions Start() => new(language, Match(), spectate, deploy, board);
 
     /// <summary>Parses the arguments; on a fault returns null and the message to print.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -125,6 +128,11 @@ public sealed class Options
                         else o.screenshot = p;
                         break;
                     }
+                case "--board":
+                    o.board = Next()?.ToLowerInvariant();
+                    if (o.board is not (AutoBoard.CAR or AutoBoard.TRUCK or AutoBoard.BOAT or AutoBoard.TANK or AutoBoard.EMPLACEMENT))
+                        fault ??= "--board takes car, truck, boat, tank or emplacement";
+                    break;
                 case "--language":
                     o.language = Next()?.ToUpperInvariant();
                     if (o.language is not ("CN" or "EN")) fault ??= "--language takes CN or EN";

@@ -112,13 +112,7 @@ public static class ArsenalTemplates
             _ => root.AddComponent<Weapon>(),
         };
 
-        var audio = root.AddComponent<AudioSource>();
-        audio.clip = d.configuration.auto ? ArsenalSounds.Loop(d.sound, d.configuration.cooldown) : ArsenalSounds.Get(d.sound);
-        audio.playOnAwake = false;
-        audio.volume = d.soundVolume;
-        audio.spatialBlend = 1f;
-        audio.minDistance = 3f;
-        audio.maxDistance = 400f;
+        ShotSound(root, d, 3f, 400f);
 
         // The first-person motion moves the whole weapon (model and hands) under the player's weapon parent.
         var fp = d.firstPersonOffset;
@@ -186,6 +180,19 @@ public static class ArsenalTemplates
         weapon.uiSprite = WeaponPictures.Sprite(d);
         weapon.ammo = config.ammo;
         return root;
+    }
+
+    /// <summary>The weapon's shot sound on its object: one shot, or for automatic fire one period of it, looped.</summary>
+    internal static AudioSource ShotSound(GameObject go, WeaponDesign d, float minDistance, float maxDistance)
+    {
+        var audio = go.AddComponent<AudioSource>();
+        audio.clip = d.configuration.auto ? ArsenalSounds.Loop(d.sound, d.configuration.cooldown) : ArsenalSounds.Get(d.sound);
+        audio.playOnAwake = false;
+        audio.volume = d.soundVolume;
+        audio.spatialBlend = 1f;
+        audio.minDistance = minDistance;
+        audio.maxDistance = maxDistance;
+        return audio;
     }
 
     /// <summary>First-person hands: the right one on the grip, the left one under the fore-end (or beside the item).</summary>
@@ -350,7 +357,7 @@ public static class ArsenalTemplates
         return go;
     }
 
-    static void AddExplosionEffects(GameObject go, out ParticleSystem impact)
+    internal static void AddExplosionEffects(GameObject go, out ParticleSystem impact)
     {
         var fx = new GameObject("Impact");
         fx.transform.SetParent(go.transform, false);
@@ -372,7 +379,7 @@ public static class ArsenalTemplates
         audio.maxDistance = 800f;
     }
 
-    static ParticleSystem MuzzleFlash(Transform muzzle, bool big)
+    internal static ParticleSystem MuzzleFlash(Transform muzzle, bool big)
     {
         var go = new GameObject("Flash");
         go.transform.SetParent(muzzle, false);
@@ -402,5 +409,5 @@ public static class ArsenalTemplates
 
     static Material Unlit(Color c) => new(c, ShaderKind.Unlit) { name = "Arsenal unlit" };
 
-    static readonly Material TracerMaterial = new(new Color(1f, 0.85f, 0.45f), ShaderKind.Unlit) { name = "Tracer" };
+    internal static readonly Material TracerMaterial = new(new Color(1f, 0.85f, 0.45f), ShaderKind.Unlit) { name = "Tracer" };
 }

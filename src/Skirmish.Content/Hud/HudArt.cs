@@ -217,5 +217,30 @@ public static class HudArt
         float dark = Math.Max(outside, Math.Max(0.55f * rim * rim, reticle));
         return new Color(0f, 0f, 0f, dark);
     });
-}
 
+    /// <summary>A machine gun's sight: a ring with four ticks pointing in and a dot in the middle.</summary>
+    public static Sprite GunSight => Get("hud_gun_sight", 128, 128, (x, y) =>
+    {
+        const float C = 64f;
+        float dx = x - C, dy = y - C;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float d = Math.Min(MathF.Abs(r - 34f) - 1.2f, r - 2.5f);
+        foreach (var (ax, ay, bx, by) in new[] { (C, C + 22f, C, C + 34f), (C, C - 22f, C, C - 34f), (C + 22f, C, C + 34f, C), (C - 22f, C, C - 34f, C) })
+            d = Math.Min(d, Segment(x, y, ax, ay, bx, by) - 1.2f);
+        return Outlined(d, 1.5f);
+    });
+
+    /// <summary>A gun's sight: a chevron on the line of fire and a level bar with range marks falling below it.</summary>
+    public static Sprite CannonSight => Get("hud_cannon_sight", 256, 256, (x, y) =>
+    {
+        const float C = 128f;
+        float d = Math.Min(Segment(x, y, C - 14f, C - 12f, C, C), Segment(x, y, C, C, C + 14f, C - 12f)) - 1.3f;
+        d = Math.Min(d, Math.Min(Segment(x, y, C - 110f, C, C - 30f, C), Segment(x, y, C + 30f, C, C + 110f, C)) - 1.3f);
+        for (int k = 1; k <= 3; k++)
+        {
+            float h = C - 18f * k, w = 22f - 5f * k;
+            d = Math.Min(d, Segment(x, y, C - w, h, C + w, h) - 1f);
+        }
+        return Outlined(d, 1.5f);
+    });
+}

@@ -89,6 +89,10 @@ public static class DustbowlLevel
         Vegetation(lb);
 
         lb.StandardSpawnPositions();
+        // Machine-gun pits guard the market from both ends of the valley, the fort and the crossing.
+        lb.Emplacements("Market", 0f, 180f);
+        lb.Emplacements("Old Fort", 150f);
+        lb.Emplacements("Crossing", 0f);
 
         L.overviewCamera = new CameraPlacement { position = new Vector3(230f, 175f, -350f), target = new Vector3(-10f, 15f, 20f), fieldOfView = 55f };
         L.minimap = new MinimapPlacement { center = new Vector3(0f, 0f, 0f), size = 680f, height = 600f };

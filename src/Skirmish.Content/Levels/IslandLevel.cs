@@ -101,6 +101,10 @@ public static class IslandLevel
         Vegetation(lb);
 
         lb.StandardSpawnPositions();
+        // Machine-gun pits guard the village's roads from both bases, the radio hill and the farm.
+        lb.Emplacements("Village", 0f, 180f);
+        lb.Emplacements("Radio Hill", 200f);
+        lb.Emplacements("Farm", 330f);
 
         L.overviewCamera = new CameraPlacement { position = new Vector3(-330f, 150f, -430f), target = new Vector3(10f, 5f, 10f), fieldOfView = 55f };
         L.minimap = new MinimapPlacement { center = new Vector3(0f, 0f, 0f), size = 900f, height = 600f };

@@ -624,6 +624,33 @@ public sealed class LayoutBuilder
         return v;
     }
 
+    /// <summary>
+    /// Gun emplacements round a capture point, one per bearing (degrees, 0 = +z), each at the first place
+    /// from 0.7 to 2.2 capture radii out and within 32° of the bearing that is flat, dry and clear of
+    /// buildings, trees, roads and other vehicles, its gun facing away from the point. Placed after
+    /// everything else, they move nothing.
+    /// </summary>
+    public void Emplacements(string pointName, params float[] bearings)
+    {
+        var p = layout.Point(pointName) ?? throw new ArgumentException($"no point {pointName}");
+        const float CLEARANCE = 2.5f;
+        foreach (float bearing in bearings)
+        {
+            bool placed = false;
+            for (int k = 0; k < 81 && !placed; k++)
+            {
+                // Rings farther and farther out, on each along the bearing first, then swinging to either side.
+                float swing = (k % 9 + 1) / 2 * ((k % 9) % 2 == 0 ? -8f : 8f);
+                float r = p.captureRange * (0.7f + 1.5f * (k / 9) / 8f);
+                float a = (bearing + swing) * MathF.PI / 180f;
+                float x = p.position.X + MathF.Sin(a) * r, z = p.position.Z + MathF.Cos(a) * r;
+                if (!Standable(x, z, CLEARANCE) || !IsClear(x, z, CLEARANCE)) continue;
+                Vehicle(VehicleKind.Emplacement, x, z, bearing + swing, Team.NONE);
+                placed = true;
+            }
+        }
+    }
+
     // ---------------------------------------------------------------- spatial index
 
     static long Key(float x, float z) => ((long)(int)MathF.Floor(x / INDEX_CELL) << 32) ^ (uint)(int)MathF.Floor(z / INDEX_CELL);

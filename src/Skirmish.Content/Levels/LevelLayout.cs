@@ -174,7 +174,7 @@ public sealed class LevelPoint
     public readonly List<Vector3> contestedSpawnPositions = new();
 }
 
-public enum VehicleKind { Car, Tank, Boat, Helicopter, Truck }
+public enum VehicleKind { Car, Tank, Boat, Helicopter, Truck, Emplacement }
 
 /// <summary>Where a vehicle spawner stands, facing <see cref="yaw"/>.</summary>
 public sealed class VehicleMarker
@@ -189,6 +189,7 @@ public sealed class VehicleMarker
     public float Reach => kind switch
     {
         VehicleKind.Car => 2.6f,
+        VehicleKind.Emplacement => 2.2f,
         VehicleKind.Truck or VehicleKind.Boat or VehicleKind.Tank => 4.2f,
         _ => 7f,
     };

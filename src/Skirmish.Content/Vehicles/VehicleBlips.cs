@@ -30,6 +30,23 @@ public static class VehicleBlips
         return MathF.Min(body, bow);
     });
 
+    /// <summary>A hull with the tracks along its sides and the gun pointing forward.</summary>
+    public static Texture2D Tank => Get("blip tank", (x, y) =>
+    {
+        float hull = RoundedBox(7.5f, 11f, 1.5f)(x, y + 1f);
+        float gun = MathF.Max(MathF.Abs(x) - 1.2f, MathF.Abs(y - 8.5f) - 6.5f);
+        return MathF.Min(hull, gun);
+    });
+
+    /// <summary>A ring of sandbags open at the back, with the gun.</summary>
+    public static Texture2D Emplacement => Get("blip emplacement", (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float ring = MathF.Max(MathF.Abs(r - 8f) - 2f, -y - 3f);
+        float gun = MathF.Max(MathF.Abs(x) - 1.2f, MathF.Abs(y - 5f) - 6f);
+        return MathF.Min(ring, gun);
+    });
+
     static Texture2D Get(string name, Func<float, float, float> distance)
     {
         lock (textures)

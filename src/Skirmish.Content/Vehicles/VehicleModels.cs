@@ -15,7 +15,7 @@ public static class VehicleModels
 {
     static readonly Dictionary<string, Mesh> meshes = new();
 
-    static Mesh Shared(string name, Func<ModelBuilder, ModelBuilder> build)
+    internal static Mesh Shared(string name, Func<ModelBuilder, ModelBuilder> build)
     {
         lock (meshes)
         {
@@ -32,7 +32,7 @@ public static class VehicleModels
         return new Color(Mathf.Lerp(t.r, 0.30f, 0.55f), Mathf.Lerp(t.g, 0.32f, 0.55f), Mathf.Lerp(t.b, 0.28f, 0.55f));
     }
 
-    static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k);
+    internal static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k);
 
     static readonly Color Tyre = new(0.07f, 0.07f, 0.07f);
     static readonly Color Seat = new(0.16f, 0.15f, 0.12f);

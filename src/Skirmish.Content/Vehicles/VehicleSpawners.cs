@@ -7,20 +7,24 @@ namespace Skirmish.Content.Vehicles;
 /// <summary>
 /// Which vehicle a level's marker makes and when it makes another: a base's light cars and boats come back
 /// 30 s after one has been driven off (abandoned ones decay, so the pool stays small), its trucks 45 s after
-/// one was destroyed; vehicles out in the field 90 s after they were destroyed. Tanks and helicopters have
-/// no template yet: their markers only keep the place.
+/// one was destroyed, its tank 60 s after it was destroyed; vehicles out in the field 90 s after they were
+/// destroyed, gun emplacements 30 s after. Helicopters have no template yet: their markers only keep the place.
 /// </summary>
 public static class VehicleSpawners
 {
     const float BASE_RESPAWN = 30f;
     const float TRUCK_RESPAWN = 45f;
     const float FIELD_RESPAWN = 90f;
+    const float TANK_RESPAWN = 60f;
+    const float EMPLACEMENT_RESPAWN = 30f;
 
     public static Template? TemplateFor(VehicleKind kind, int team) => kind switch
     {
         VehicleKind.Car => VehicleTemplates.LightCar(team),
         VehicleKind.Truck => VehicleTemplates.Truck(team),
         VehicleKind.Boat => VehicleTemplates.PatrolBoat(team),
+        VehicleKind.Tank => VehicleTemplates.Tank(team),
+        VehicleKind.Emplacement => VehicleTemplates.Emplacement(),
         _ => null,
     };
 
@@ -31,7 +35,12 @@ public static class VehicleSpawners
         if (template == null) return false;
         var s = marker.AddComponent<VehicleSpawner>();
         s.vehicleTemplate = template;
-        if (!Team.IsPlaying(team))
+        if (kind is VehicleKind.Tank or VehicleKind.Emplacement)
+        {
+            s.respawnType = VehicleSpawner.RespawnType.AfterDestroyed;
+            s.spawnTime = kind == VehicleKind.Tank ? TANK_RESPAWN : EMPLACEMENT_RESPAWN;
+        }
+        else if (!Team.IsPlaying(team))
         {
             s.respawnType = VehicleSpawner.RespawnType.AfterDestroyed;
             s.spawnTime = FIELD_RESPAWN;

@@ -6,13 +6,14 @@ using Skirmish.Game.Vehicles;
 namespace Skirmish.Content.Vehicles;
 
 /// <summary>
-/// The vehicle templates, one per kind and side: the light car (four open seats; the back right one is the
-/// gunner's place, a passenger seat until a gun is mounted), the transport truck (an enclosed cab for two,
-/// four on the benches of its open bed) and the patrol boat (four open seats). Each is a rigid body on the
-/// vehicle layer with its hull model, box colliders, seat triggers with their exits, wheels or float
-/// samplers, smoke, fire and explosion effects, and engine, crash, alarm and blast sounds.
+/// The vehicle templates, one per kind and side: the light car (four open seats; the back right one mans the
+/// machine gun on its ring), the transport truck (an enclosed cab for two, four on the benches of its open
+/// bed), the patrol boat (four open seats, the bow one at its gun), the tank (VehicleTemplates.Tank.cs) and
+/// the gun emplacement (VehicleTemplates.Emplacement.cs). Each is a rigid body on the vehicle layer with its
+/// hull model, box colliders, seat triggers with their exits, wheels or float samplers, smoke, fire and
+/// explosion effects, and engine, crash, alarm and blast sounds; the cars' drivers have a horn.
 /// </summary>
-public static class VehicleTemplates
+public static partial class VehicleTemplates
 {
     public const string LIGHT_CAR = "Light Car";
     public const string TRUCK = "Transport Truck";
@@ -37,6 +38,8 @@ public static class VehicleTemplates
         public SeatPlace[] seats = [];
         public Vector2 avoidance;
         public float pathingRadius;
+        /// <summary>Bots riding it get out when fired on near where they were going (land transports).</summary>
+        public bool exitWhenTakingFire;
         public Vector3 ramHalf, ramCenter;
         /// <summary>Where the block sensor starts (the nose) and its width and height.</summary>
         public Vector3 sensorAt, sensorSize;
@@ -54,6 +57,8 @@ public static class VehicleTemplates
         /// <summary>Where the body's mass centres before the car lowers it; none: the middle of the colliders.</summary>
         public Vector3? centerOfMass;
         public float extraStability = 0.5f;
+        /// <summary>Where the gunner's machine gun turns on its ring, if the car has one.</summary>
+        public Vector3? gunAt;
     }
 
     static readonly CarDesign LightCarDesign = new()
@@ -67,10 +72,10 @@ public static class VehicleTemplates
             [
                 new(new Vector3(-0.45f, 1.07f, 0.12f), 0f, Seat.Type.Driver, false, new Vector3(-1.45f, -1.07f, 0f)),
                 new(new Vector3(0.45f, 1.07f, 0.12f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -1.07f, 0f)),
-                new(new Vector3(0.45f, 1.2f, -1.15f), 0f, Seat.Type.Passenger, false, new Vector3(1.45f, -1.2f, 0f)),
+                new(new Vector3(0.45f, 1.2f, -1.15f), 0f, Seat.Type.Gunner, false, new Vector3(1.45f, -1.2f, 0f)),
                 new(new Vector3(-0.45f, 1.07f, -0.88f), 0f, Seat.Type.Passenger, false, new Vector3(-1.45f, -1.07f, 0f)),
             ],
-            avoidance = new Vector2(1.0f, 2.1f), pathingRadius = 2f,
+            avoidance = new Vector2(1.0f, 2.1f), pathingRadius = 2f, exitWhenTakingFire = true,
             ramHalf = new Vector3(0.95f, 0.45f, 0.5f), ramCenter = new Vector3(0f, 0.9f, 1.75f),
             sensorAt = new Vector3(0f, 0.9f, 2.2f), sensorSize = new Vector3(2f, 1.2f, 1f),
             engineAt = new Vector3(0f, 1.15f, 1.3f), fireAt = new Vector3(0f, 1.2f, 0.9f), explosionSize = 2.2f,
@@ -79,6 +84,7 @@ public static class VehicleTemplates
         maxTorque = 300f, maxSteer = 35f, turningRadius = 6f,
         wheels = [new(new Vector3(-0.84f, 0.53f, 1.3f), true, true), new(new Vector3(0.84f, 0.53f, 1.3f), true, true), new(new Vector3(-0.84f, 0.53f, -1.25f), true, false), new(new Vector3(0.84f, 0.53f, -1.25f), true, false)],
         steeringWheelAt = new Vector3(-0.45f, 1.42f, 0.52f), steeringWheelTilt = 25f,
+        gunAt = new Vector3(0.45f, 1.95f, -0.75f),
     };
 
     static readonly CarDesign TruckDesign = new()
@@ -102,7 +108,7 @@ public static class VehicleTemplates
                 new(new Vector3(-0.78f, 1.72f, -2.05f), 90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
                 new(new Vector3(0.78f, 1.72f, -2.05f), -90f, Seat.Type.Passenger, false, new Vector3(0f, -1.72f, -1.4f)),
             ],
-            avoidance = new Vector2(1.25f, 3.7f), pathingRadius = 3f,
+            avoidance = new Vector2(1.25f, 3.7f), pathingRadius = 3f, exitWhenTakingFire = true,
             ramHalf = new Vector3(1.15f, 0.6f, 0.5f), ramCenter = new Vector3(0f, 1.2f, 3.8f),
             sensorAt = new Vector3(0f, 1.3f, 4.3f), sensorSize = new Vector3(2.4f, 1.6f, 1f),
             engineAt = new Vector3(0f, 1.9f, 3.5f), fireAt = new Vector3(0f, 2.0f, 2.8f), explosionSize = 3f,
@@ -129,7 +135,7 @@ public static class VehicleTemplates
         [
             // Out over the side and into the water, deep enough to swim.
             new(new Vector3(0f, 0.86f, -0.62f), 0f, Seat.Type.Driver, false, new Vector3(-1.95f, -2.46f, 0f)),
-            new(new Vector3(0f, 0.76f, 1.65f), 0f, Seat.Type.Passenger, false, new Vector3(1.95f, -2.36f, 0f)),
+            new(new Vector3(0f, 0.76f, 1.65f), 0f, Seat.Type.Gunner, false, new Vector3(1.95f, -2.36f, 0f)),
             new(new Vector3(-0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(-1.3f, -2.36f, 0f)),
             new(new Vector3(0.7f, 0.76f, -1.87f), 0f, Seat.Type.Passenger, false, new Vector3(1.3f, -2.36f, 0f)),
         ],
@@ -149,6 +155,9 @@ public static class VehicleTemplates
         new(-1.0f, -0.3f, 2.4f), new(1.0f, -0.3f, 2.4f), new(-1.15f, -0.3f, 0.8f), new(1.15f, -0.3f, 0.8f),
         new(-1.15f, -0.3f, -0.8f), new(1.15f, -0.3f, -0.8f), new(-1.15f, -0.3f, -2.4f), new(1.15f, -0.3f, -2.4f),
     };
+
+    /// <summary>The bow mount of the patrol boat, ahead of its gunner.</summary>
+    static readonly Vector3 BOAT_GUN_AT = new(0f, 1.0f, 2.25f);
 
     static readonly Dictionary<string, Template> templates = new();
 
@@ -200,6 +209,8 @@ public static class VehicleTemplates
         ModelBuilder.Instance("Model", VehicleModels.SteeringWheel, steering.transform).layer = Layers.VEHICLE;
         car.steeringWheel = steering.transform;
         Fill(car, d.v, team);
+        car.seats[0].weapon = MountedGuns.Horn(go.transform, d.steeringWheelAt, Layers.VEHICLE);
+        if (d.gunAt is Vector3 gunAt) MountGun(car, MountedGuns.RingMachineGun(go.transform, gunAt, Layers.VEHICLE));
         return go;
     }
 
@@ -217,19 +228,40 @@ public static class VehicleTemplates
         for (int i = 0; i < samplers.Length; i++) samplers[i] = Child(go, "Float " + i, BOAT_SAMPLERS[i], Layers.VEHICLE).transform;
         boat.floatingSamplers = samplers;
         Fill(boat, d, team);
+        MountGun(boat, MountedGuns.RingMachineGun(go.transform, BOAT_GUN_AT, Layers.VEHICLE));
         return go;
+    }
+
+    /// <summary>The gun is the gunner seat's weapon; the player manning it sees its sight.</summary>
+    static void MountGun(Vehicle v, Skirmish.Game.Weapons.MountedWeapon gun, bool cannon = false)
+    {
+        foreach (var seat in v.seats)
+        {
+            if (seat.type != Seat.Type.Gunner || seat.weapon) continue;
+            Arm(seat, gun, cannon);
+            return;
+        }
+    }
+
+    static void Arm(Seat seat, Skirmish.Game.Weapons.MountedWeapon gun, bool cannon)
+    {
+        seat.weapon = gun;
+        seat.hud = cannon ? MountedGuns.Sight(seat.transform, Hud.HudArt.CannonSight, 300f) : MountedGuns.Sight(seat.transform, Hud.HudArt.GunSight, 110f);
     }
 
     // ---- what every vehicle has ----
 
-    /// <summary>The root: rigid body, engine sound, hull model and hull colliders.</summary>
-    static GameObject Root(Design d, int team)
+    /// <summary>The root: rigid body (unless it stands fixed), engine sound, hull model and hull colliders.</summary>
+    static GameObject Root(Design d, int team, bool fixedInPlace = false)
     {
         var go = new GameObject(d.name + " " + SideName(team)) { layer = Layers.VEHICLE };
-        var body = go.AddComponent<Rigidbody>();
-        body.mass = d.mass;
-        body.drag = d.drag;
-        body.angularDrag = d.angularDrag;
+        if (!fixedInPlace)
+        {
+            var body = go.AddComponent<Rigidbody>();
+            body.mass = d.mass;
+            body.drag = d.drag;
+            body.angularDrag = d.angularDrag;
+        }
         var engine = go.AddComponent<AudioSource>();
         engine.clip = SoundLibrary.Get("engine_loop");
         engine.loop = true;
@@ -258,6 +290,7 @@ public static class VehicleTemplates
         v.crashDamageMultiplier = d.crashMultiplier;
         v.avoidanceSize = d.avoidance;
         v.pathingRadius = d.pathingRadius;
+        v.exitWhenTakingFire = d.exitWhenTakingFire;
         v.ramSize = d.ramHalf;
         v.ramOffset = d.ramCenter;
         v.blip = d.blip;

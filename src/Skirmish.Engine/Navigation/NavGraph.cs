@@ -118,9 +118,9 @@ public sealed class NavGraph
 
     public const float NEAREST_VERTICAL_WEIGHT = 0.3f;
 
-    internal int NearestIndex(Vector3 point, float maxDistance, out Vector3 closest)
+    internal int NearestIndex(Vector3 point, float maxDistance, out Vector3 closest, int area = -1)
     {
-        int i = lookup.Nearest(point, maxDistance, out _);
+        int i = lookup.Nearest(point, maxDistance, out _, area);
         closest = i < 0 ? point : ClosestPointOnNode(i, point);
         return i;
     }
@@ -380,7 +380,8 @@ public sealed class NavGraph
         int CellX(float x) => Math.Clamp((int)MathF.Floor((x - ox) / cell), 0, nx - 1);
         int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - oz) / cell), 0, nz - 1);
 
-        public int Nearest(Vector3 p, float maxDistance, out float distance)
+        /// <summary>The nearest node within the distance, of the given connected area only when area ≥ 0.</summary>
+        public int Nearest(Vector3 p, float maxDistance, out float distance, int area = -1)
         {
             int best = -1;
             float bestD = maxDistance;
@@ -407,7 +408,7 @@ public sealed class NavGraph
                     bool edgeRow = z == cz - ring || z == cz + ring;
                     for (int x = cx - ring; x <= cx + ring; x += edgeRow ? 1 : 2 * ring)
                     {
-                        if (x >= 0 && x < nx) Visit(z * nx + x, p, ref best, ref bestD);
+                        if (x >= 0 && x < nx) Visit(z * nx + x, p, area, ref best, ref bestD);
                         if (ring == 0) break;
                     }
                 }
@@ -416,11 +417,12 @@ public sealed class NavGraph
             return best;
         }
 
-        void Visit(int c, Vector3 p, ref int best, ref float bestD)
+        void Visit(int c, Vector3 p, int area, ref int best, ref float bestD)
         {
             for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
             {
                 int i = items[k];
+                if (area >= 0 && g.areas[i] != area) continue;
                 var q = g.ClosestXZ(i, p);
                 float dx = q.X - p.X, dz = q.Y - p.Z;
                 float h2 = dx * dx + dz * dz;

@@ -14,6 +14,9 @@ internal sealed class PathQuery
     public float varyStrength, varyScale;
     public int varySeed;
     public float maxNearestNodeDistance = 100f;
+    /// <summary>0: the end's node lies within <see cref="maxNearestNodeDistance"/> like the start's.</summary>
+    public float maxEndNodeDistance;
+    public bool endInStartArea;
 }
 
 /// <summary>A* over the nodes of one graph, string pulling through the portals, then the modifiers.</summary>
@@ -65,7 +68,11 @@ internal sealed class NavSearch
         }
         if (!anyGraph) return NavPath.Fail(q.start, q.end, $"No navigation graph with nodes matches the graph mask {q.graphMask}");
         if (graph == null) return NavPath.Fail(q.start, q.end, $"No node near the start point {q.start}");
-        int e = graph.NearestIndex(q.end, q.maxNearestNodeDistance, out var endOn);
+        float endDistance = q.maxEndNodeDistance > 0f ? q.maxEndNodeDistance : q.maxNearestNodeDistance;
+        int e = graph.NearestIndex(q.end, endDistance, out var endOn);
+        // An agent that would rather get near its goal than nowhere ends in the part of the graph it can reach.
+        if (q.endInStartArea && (e < 0 || graph.areas[e] != graph.areas[s]))
+            e = graph.NearestIndex(q.end, float.PositiveInfinity, out endOn, graph.areas[s]);
         if (e < 0) return NavPath.Fail(q.start, q.end, $"No node near the end point {q.end}");
         if (graph.areas[s] != graph.areas[e])
             return NavPath.Fail(q.start, q.end, $"The end point {q.end} cannot be reached from the start point {q.start}");

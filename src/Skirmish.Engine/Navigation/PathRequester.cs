@@ -14,6 +14,17 @@ public sealed class PathRequester
     /// <summary>Added to the cost of entering a node with that tag (cost units: <see cref="NavGraph.COST_PER_METRE"/>). Negative values count as 0.</summary>
     public readonly int[] tagPenalties = new int[32];
     public NavEndPoint endPoint = NavEndPoint.ClosestOnNode;
+    /// <summary>
+    /// How far from the requested end its final node may lie; 0 keeps the system's nearest-node distance.
+    /// An agent that may only get near its goal (a boat sent inland) sets it wide.
+    /// </summary>
+    public float maxEndNodeDistance;
+    /// <summary>
+    /// When the end's nearest node cannot be reached from the start, or lies too far, end instead at the
+    /// nearest node that can be reached, however far (a vehicle sent where it cannot go drives as near as it
+    /// can); otherwise such a request fails.
+    /// </summary>
+    public bool endInStartArea;
     public readonly CornerRounding cornerRounding = new();
     public readonly RouteVariation routeVariation = new();
     /// <summary>Called with each finished path when the request itself gives no callback.</summary>
@@ -63,6 +74,8 @@ public sealed class PathRequester
             end = end,
             graphMask = graphMask,
             endPoint = endPoint,
+            maxEndNodeDistance = maxEndNodeDistance,
+            endInStartArea = endInStartArea,
             roundCorners = cornerRounding.enabled,
             cornerRadius = cornerRounding.radius,
             arcStepDegrees = cornerRounding.arcStepDegrees,

@@ -20,6 +20,12 @@ public sealed class Seeker : Component
 
     public NavEndPoint endPoint { get => requester.endPoint; set => requester.endPoint = value; }
 
+    /// <summary>How far from the requested end its final node may lie; 0 keeps the system's distance.</summary>
+    public float maxEndNodeDistance { get => requester.maxEndNodeDistance; set => requester.maxEndNodeDistance = value; }
+
+    /// <summary>An end the start cannot reach is moved to the nearest node that it can.</summary>
+    public bool endInStartArea { get => requester.endInStartArea; set => requester.endInStartArea = value; }
+
     public CornerRounding cornerRounding => requester.cornerRounding;
 
     public RouteVariation routeVariation => requester.routeVariation;

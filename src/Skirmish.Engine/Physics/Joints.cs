@@ -40,6 +40,15 @@ public abstract class Joint : Component
 
     internal void MarkDirty() { dirty = true; }
 
+    /// <summary>A body of the joint was rebuilt (its shapes or centre of mass changed): build again, keeping the rest pose.</summary>
+    internal void BodyRebuilt()
+    {
+        dirty = true;
+        keepRest = true;
+    }
+
+    bool keepRest;
+
     internal bool Uses(Rigidbody rb) => ownBody == rb || connectedValue == rb;
 
     internal override void EngineEnable() { World.joints.Add(this); dirty = true; }
@@ -75,6 +84,9 @@ public abstract class Joint : Component
 
     void TryBuild()
     {
+        var oldRest = restRelative;
+        bool keep = keepRest && built;
+        keepRest = false;
         if (built) Release();
         ownBody = GetComponent<Rigidbody>();
         if (ownBody == null || ownBody.body == null) return;
@@ -84,8 +96,9 @@ public abstract class Joint : Component
         b1 = connectedValue?.body ?? World.world.NullBody;
         if (b1 == b2) return;
         dirty = false;
+        keepRest = false;
         var q1 = b1.Orientation.Q();
-        restRelative = Quaternion.Normalize(Quaternion.Conjugate(q1) * b2.Orientation.Q());
+        restRelative = keep ? oldRest : Quaternion.Normalize(Quaternion.Conjugate(q1) * b2.Orientation.Q());
         var worldAnchor = transform.TransformPoint(anchorValue);
         if (connectedValue != null && autoConfigureConnectedAnchor) connectedAnchorValue = connectedValue.transform.InverseTransformPoint(worldAnchor);
         Build(worldAnchor);
@@ -120,6 +133,28 @@ public abstract class Joint : Component
     internal Vector3 RelativeAngularVelocity => b2!.AngularVelocity.V() - (b1 == World.world.NullBody ? Vector3.Zero : b1!.AngularVelocity.V());
 
     internal void Register(Constraint c) => constraints.Add(c);
+
+    /// <summary>
+    /// Jitter2's default softness is a fixed compliance: between heavy bodies (a turret and its gun, a tonne
+    /// or more) it lets a hinge give way almost entirely. Scaled by how easily the pair moves (up to the
+    /// default for light bodies), a hinge is as stiff for a tank's gun as for a door.
+    /// </summary>
+    internal void StiffenForMass(HingeAngle hinge, BallSocket? socket)
+    {
+        const float MIN_SCALE = 1e-6f;
+        // Inverse inertia (1/(kg m²)) and inverse mass (1/kg) at and above which the defaults hold.
+        const float REFERENCE = 100f;
+        float angular = 0f;
+        foreach (var e in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+            angular += (InvInertia(b1!, e) + InvInertia(b2!, e)).Length() / 3f;
+        float a = Math.Clamp(angular / REFERENCE, MIN_SCALE, 1f);
+        hinge.Softness *= a;
+        if (socket == null) return;
+        float linear = InvMass(ownBody) + InvMass(connectedValue);
+        socket.Softness *= Math.Clamp(linear / REFERENCE, MIN_SCALE, 1f);
+    }
+
+    static float InvMass(Rigidbody? rb) => rb == null || rb.isKinematic ? 0f : 1f / rb.mass;
 }
 
 /// <summary>A joint locked or limited per axis with an optional rotation (slerp) drive toward a target.</summary>
@@ -142,11 +177,12 @@ public sealed class ConfigurableJoint : Joint
     {
         var w = World.world;
         bool linLocked = xMotion == ConfigurableJointMotion.Locked && yMotion == ConfigurableJointMotion.Locked && zMotion == ConfigurableJointMotion.Locked;
+        BallSocket? socket = null;
         if (linLocked || xMotion != ConfigurableJointMotion.Free || yMotion != ConfigurableJointMotion.Free || zMotion != ConfigurableJointMotion.Free)
         {
-            var bs = w.CreateConstraint<BallSocket>(b1!, b2!);
-            bs.Initialize(worldAnchor.J());
-            Register(bs);
+            socket = w.CreateConstraint<BallSocket>(b1!, b2!);
+            socket.Initialize(worldAnchor.J());
+            Register(socket);
         }
         var ax = WorldAxis;
         if (angularXMotion == ConfigurableJointMotion.Locked && angularYMotion == ConfigurableJointMotion.Locked && angularZMotion == ConfigurableJointMotion.Locked)
@@ -154,6 +190,14 @@ public sealed class ConfigurableJoint : Joint
             var fa = w.CreateConstraint<FixedAngle>(b1!, b2!);
             fa.Initialize();
             Register(fa);
+            return;
+        }
+        if (HingeAxis(out var hingeAxis, out var hingeLimit))
+        {
+            var ha = w.CreateConstraint<HingeAngle>(b1!, b2!);
+            ha.Initialize(hingeAxis.J(), hingeLimit);
+            Register(ha);
+            StiffenForMass(ha, socket);
             return;
         }
         if (angularYMotion != ConfigurableJointMotion.Free || angularZMotion != ConfigurableJointMotion.Free)
@@ -174,6 +218,44 @@ public sealed class ConfigurableJoint : Joint
             ta.Initialize(ax.J(), ax.J(), AngularLimit.FromDegree(lo, hi));
             Register(ta);
         }
+    }
+
+    /// <summary>
+    /// With x locked and one of y and z locked, the joint turns only about the other one, the joint frame's
+    /// secondary (y) or third (z) axis (a turret on its ring): its world direction and range (±limit when limited).
+    /// </summary>
+    bool HingeAxis(out Vector3 worldAxis, out AngularLimit limit)
+    {
+        worldAxis = default;
+        limit = AngularLimit.Full;
+        if (angularXMotion != ConfigurableJointMotion.Locked) return false;
+        var right = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        var third = Vector3.Cross(right, secondaryAxis);
+        if (third.LengthSquared() < 1e-12f) return false;
+        third = Vector3.Normalize(third);
+        Vector3 local;
+        ConfigurableJointMotion motion;
+        SoftJointLimit range;
+        if (angularYMotion == ConfigurableJointMotion.Locked && angularZMotion != ConfigurableJointMotion.Locked)
+        {
+            local = third;
+            motion = angularZMotion;
+            range = angularZLimit;
+        }
+        else if (angularZMotion == ConfigurableJointMotion.Locked && angularYMotion != ConfigurableJointMotion.Locked)
+        {
+            local = Vector3.Normalize(Vector3.Cross(third, right));
+            motion = angularYMotion;
+            range = angularYLimit;
+        }
+        else return false;
+        worldAxis = Vector3.Normalize(transform.TransformDirection(local));
+        if (motion == ConfigurableJointMotion.Limited)
+        {
+            float l = Math.Clamp(MathF.Abs(range.limit), 0f, 180f);
+            limit = AngularLimit.FromDegree(-l, l);
+        }
+        return true;
     }
 
     /// <summary>The own body's wished orientation relative to the connected body, from the target rotation.</summary>
@@ -239,14 +321,20 @@ public sealed class HingeJoint : Joint
     internal override void Build(Vector3 worldAnchor)
     {
         var ax = WorldAxis;
-        JHinge h;
+        var limit = AngularLimit.Full;
         if (limitsOn)
         {
             float lo = MathF.Min(limitsValue.min, limitsValue.max), hi = MathF.Max(limitsValue.min, limitsValue.max);
-            h = new JHinge(World.world, b1!, b2!, worldAnchor.J(), ax.J(), AngularLimit.FromDegree(lo, hi));
+            limit = AngularLimit.FromDegree(lo, hi);
         }
-        else h = new JHinge(World.world, b1!, b2!, worldAnchor.J(), ax.J());
-        foreach (var c in h.Constraints) Register(c);
+        var w = World.world;
+        var ha = w.CreateConstraint<HingeAngle>(b1!, b2!);
+        ha.Initialize(ax.J(), limit);
+        Register(ha);
+        var bs = w.CreateConstraint<BallSocket>(b1!, b2!);
+        bs.Initialize(worldAnchor.J());
+        Register(bs);
+        StiffenForMass(ha, bs);
     }
 
     /// <summary>Current hinge angle in degrees from the rest pose, positive about the axis.</summary>

@@ -352,6 +352,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         rb.syncedVersion = rb.transform.version;
         UpdateMass(rb);
         UpdatePassive(rb);
+        // Jitter2 keeps joint anchors relative to the centre of mass, which may just have moved.
+        foreach (var j in joints) if (j.built && j.Uses(rb)) j.BodyRebuilt();
     }
 
     /// <summary>

@@ -89,13 +89,15 @@ public partial class AiActorController
     {
         float range = Vector3.Distance(actor.Position(), targetActor.Position());
         var type = targetActor.GetTargetType();
+        // A bot at a seat's gun fights with that gun alone; its own weapons stay put away.
+        if (actor.IsControllingVehicle() && actor.seat!.weapon is { } gun && gun && gun is not CarHorn) return Effective(gun, type, range);
         foreach (var w in actor.weapons)
-        {
-            if (w && w!.HasAnyAmmo() && w.EffectivenessAgainst(type) != Weapon.Effectiveness.No && w.EffectiveAtRange(range) && OutsideOwnBlast(w, range))
-                return true;
-        }
+            if (Effective(w, type, range)) return true;
         return false;
     }
+
+    bool Effective(Weapon? w, Actor.TargetType type, float range)
+        => w && w!.HasAnyAmmo() && w.EffectivenessAgainst(type) != Weapon.Effectiveness.No && w.EffectiveAtRange(range) && OutsideOwnBlast(w, range);
 
     // ---- sight ----
 
@@ -380,8 +382,8 @@ public partial class AiActorController
         float range = aim.Length();
         if (!OutsideOwnBlast(weapon, range))
         {
-            // The target came too close for the explosive in hand: something else, or hold fire.
-            SwitchToEffectiveWeapon(target!);
+            // The target came too close for the explosive in hand: something else, or hold fire (a seat's gun stays).
+            if (!actor.IsControllingVehicle()) SwitchToEffectiveWeapon(target!);
             return WeaponWait(range);
         }
         var f = actor.IsSeated() && actor.seat!.HasMountedWeapon() ? weapon.configuration.muzzle.forward : FacingDirection();

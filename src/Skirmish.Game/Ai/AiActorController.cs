@@ -15,7 +15,8 @@ namespace Skirmish.Game.Ai;
 /// fire, reload, lean or crouch. Decisions are taken by a set of behaviour loops (timed routines with
 /// their own periods) that talk to each other only through the fields of this class; only aiming, leaning
 /// and the ragdoll guard run every frame. Targeting lives in AiActorController.Targeting.cs, paths in
-/// AiActorController.Navigation.cs, squad orders in AiActorController.Orders.cs.
+/// AiActorController.Navigation.cs, squad orders in AiActorController.Orders.cs, vehicles in
+/// AiActorController.Vehicle.cs and AiActorController.Driving.cs.
 /// </summary>
 public partial class AiActorController : ActorController
 {
@@ -172,6 +173,8 @@ public partial class AiActorController : ActorController
         randomTimeOffset = Random.Range(0f, 10f);
         cornerSmoother = pathRequester.cornerRounding;
         routeVariation = pathRequester.routeVariation;
+        // Each bot's own route noise, from the match's random source, so a match repeats in any process.
+        routeVariation.seed = Random.Range(1, int.MaxValue);
         smoothNoisePhase = Random.Range(0f, 2f * MathF.PI);
         helicopterTargetFlightHeight = Random.Range(HELICOPTER_TARGET_FLIGHT_HEIGHT_MIN, HELICOPTER_TARGET_FLIGHT_HEIGHT_MAX);
     }
@@ -199,24 +202,6 @@ public partial class AiActorController : ActorController
         StartCoroutine(AiWeapon());
         StartCoroutine(AiTrack());
         StartCoroutine(AiScan());
-    }
-
-    /// <summary>Friendlies in the way of the bot's vehicle (vehicle control comes later).</summary>
-    IEnumerator AiBlocked()
-    {
-        yield return new WaitForSeconds(Random.Range(0.2f, 0.4f));
-        while (true) yield return tickWait;
-    }
-
-    /// <summary>Boarding and leaving vehicles (driving comes later).</summary>
-    IEnumerator AiVehicle()
-    {
-        yield return new WaitForSeconds(Random.Range(0.5f, 1f));
-        while (true)
-        {
-            VehicleStep();
-            yield return vehicleWait;
-        }
     }
 
     public override void Die()
@@ -298,9 +283,6 @@ public partial class AiActorController : ActorController
     public override bool OnGround() => true;
     public override bool Fire() => fire || spotTrigger;
     public override bool ProjectToGround() => true;
-    public override Vector2 BoatInput() => Vector2.Zero;
-    public override Vector2 CarInput() => Vector2.Zero;
-    public override Vector4 HelicopterInput() => Vector4.Zero;
     public override float Lean() => lean;
 
     /// <summary>Behind low cover the bot ducks while it reloads or between shots of a slow weapon.</summary>

@@ -41,7 +41,7 @@ public partial class ActorManager
                 if (!vehicle) continue;
                 float r = Vector3.Distance(vehicle.transform.position, point);
                 if (r >= configuration.damageRange) continue;
-                vehicle.Damage(configuration.damage * configuration.damageFalloff.Evaluate(FalloffPosition(r, configuration.damageRange)));
+                vehicle.Damage(configuration.damage * configuration.damageFalloff.Evaluate(FalloffPosition(r, configuration.damageRange)), source.weapon);
                 result = true;
             }
         }

@@ -32,7 +32,21 @@ public sealed partial class FpsActorController
     {
         if (!actor || !actor.IsSeated()) return;
         vehicleView = !vehicleView;
-        if (vehicleView) ThirdPersonCamera();
+        // A gunner looks through his gun's camera: it gives way to the view from behind, and back.
+        var gunView = actor.activeWeapon is Weapons.MountedWeapon gun && gun ? gun.ViewCamera() : null;
+        // So does the seat's sight.
+        var sight = actor.seat!.hud;
+        if (sight) sight!.SetActive(!vehicleView);
+        if (vehicleView)
+        {
+            if (gunView) gunView!.enabled = false;
+            ThirdPersonCamera();
+        }
+        else if (gunView)
+        {
+            DisableCameras();
+            gunView!.enabled = true;
+        }
         else FirstPersonCamera();
     }
 

@@ -341,7 +341,9 @@ public partial class IngameUi : Behaviour
         SetActive(walkingPanel, type == Seat.Type.Passenger);
         SetActive(Child(drivingPanel, "Car"), type == Seat.Type.Driver);
         SetActive(Child(drivingPanel, "Tank"), type == Seat.Type.Pilot);
-        SetActive(Child(drivingPanel, "Gunner"), type == Seat.Type.Gunner);
+        // A driver who also works a gun (the tank's) has the gunner's buttons beside the driving ones.
+        bool drivesAGun = type == Seat.Type.Driver && seat.weapon && seat.weapon is not CarHorn;
+        SetActive(Child(drivingPanel, "Gunner"), type == Seat.Type.Gunner || drivesAGun);
         SetCrosshair(type == Seat.Type.Passenger);
 
         int seats = seat.vehicle ? seat.vehicle!.seats.Length : 0;

@@ -23,6 +23,16 @@ public partial class Vehicle
     const int HEAVY_SHAKE_ITERATIONS = 3;
     const float IMPACT_PITCH_SPREAD = 0.1f;
 
+    /// <summary>What last damaged the vehicle (a weapon's name, "crash", "decay"), and what set it burning: for the figures.</summary>
+    public string? lastDamageCause, burnCause;
+
+    /// <summary>Damage with what dealt it, for the figures of destroyed vehicles.</summary>
+    public void Damage(float amount, string? cause)
+    {
+        lastDamageCause = cause;
+        Damage(amount);
+    }
+
     public void Damage(float amount)
     {
         health = Math.Clamp(health - amount, 0f, maxHealth);
@@ -47,6 +57,7 @@ public partial class Vehicle
     {
         if (burning) return;
         burning = true;
+        burnCause = lastDamageCause;
         stopBurningRepairs = REPAIRS_TO_STOP_BURNING;
         if (burnParticles) burnParticles!.Play();
         if (fireAlarm && claimedByPlayer) fireAlarm!.Play();
@@ -77,7 +88,7 @@ public partial class Vehicle
 
     void StartDecay() => InvokeRepeating("AutoDamage", AUTO_DAMAGE_START_TIME, AUTO_DAMAGE_PERIOD);
 
-    void AutoDamage() => Damage(maxHealth * AUTO_DAMAGE_PERCENT);
+    void AutoDamage() => Damage(maxHealth * AUTO_DAMAGE_PERCENT, "decay");
 
     /// <summary>A crash against anything but a soldier hurts by the impact speed along the contact normal.</summary>
     public override void OnCollisionEnter(Collision collision)
@@ -87,7 +98,7 @@ public partial class Vehicle
         if (layer is Layers.HITBOX or Layers.RAGDOLL) return;
         float s = MathF.Abs(Vector3.Dot(collision.relativeVelocity, collision.GetContact(0).normal));
         if (s <= crashDamageSpeedThrehshold) return;
-        Damage((s - crashDamageSpeedThrehshold) * crashDamageMultiplier);
+        Damage((s - crashDamageSpeedThrehshold) * crashDamageMultiplier, "crash");
         crashDamageCooldown.Start();
         if (impactAudio)
         {

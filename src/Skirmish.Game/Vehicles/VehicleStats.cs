@@ -2,7 +2,7 @@ namespace Skirmish.Game.Vehicles;
 
 /// <summary>
 /// Running vehicle figures of the current match for the run report, per kind of vehicle ("car", "boat",
-/// "tank", "helicopter": the class name in lower case): how many were made and destroyed, the seconds
+/// "tank", "helicopter": the class name in lower case; a plain vehicle is a gun "emplacement"): how many were made and destroyed, the seconds
 /// bots spent in their seats and the kilometres bots drove; and the soldiers killed by vehicles (rammed,
 /// or killed in their seat when the vehicle was destroyed). Reset when a match starts.
 /// </summary>
@@ -12,10 +12,17 @@ public static class VehicleStats
     {
         public int spawned, destroyed;
         public double botSeatSeconds, botDriverKm;
+        /// <summary>Bot drivers' seconds on a path, their jams and the seconds from a jam's last movement to its recovery.</summary>
+        public double botDrivingSeconds, botJammedSeconds;
+        public int botJams;
+        /// <summary>Capture points reached by bot drivers, other than the one each drive started at.</summary>
+        public int botPointArrivals;
+        /// <summary>Destroyed vehicles by what set them burning (a weapon's name, "crash", "decay").</summary>
+        public readonly SortedDictionary<string, int> destroyedBy = new(StringComparer.Ordinal);
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
-    static readonly string[] REPORTED_KINDS = { "car", "boat" };
+    static readonly string[] REPORTED_KINDS = { "car", "boat", "tank", "emplacement" };
 
     static readonly Dictionary<string, Kind> kinds = new();
     public static int vehicleKills;
@@ -26,7 +33,7 @@ public static class VehicleStats
         vehicleKills = 0;
     }
 
-    public static string KindOf(Vehicle vehicle) => vehicle.GetType().Name.ToLowerInvariant();
+    public static string KindOf(Vehicle vehicle) => vehicle.GetType() == typeof(Vehicle) ? "emplacement" : vehicle.GetType().Name.ToLowerInvariant();
 
     public static Kind Of(string kind)
     {
@@ -36,7 +43,13 @@ public static class VehicleStats
 
     public static void RecordSpawn(Vehicle vehicle) => Of(KindOf(vehicle)).spawned++;
 
-    public static void RecordDestroyed(Vehicle vehicle) => Of(KindOf(vehicle)).destroyed++;
+    public static void RecordDestroyed(Vehicle vehicle)
+    {
+        var k = Of(KindOf(vehicle));
+        k.destroyed++;
+        string cause = vehicle.burnCause ?? vehicle.lastDamageCause ?? "unknown";
+        k.destroyedBy[cause] = k.destroyedBy.GetValueOrDefault(cause) + 1;
+    }
 
     public static void RecordKill() => vehicleKills++;
 
@@ -53,6 +66,20 @@ public static class VehicleStats
         if (driver && driver!.aiControlled) k.botDriverKm += vehicle.Velocity().Length() * dt / 1000.0;
     }
 
+    /// <summary>Time a bot driver spent on its path (the bot's vehicle loop reports it).</summary>
+    public static void RecordBotDriving(Vehicle vehicle, float seconds) => Of(KindOf(vehicle)).botDrivingSeconds += seconds;
+
+    /// <summary>A jam of a bot-driven vehicle: the seconds it stood jammed, and the driving seconds that passed meanwhile.</summary>
+    public static void RecordBotJam(Vehicle vehicle, float jammedSeconds, float drivingSeconds)
+    {
+        var k = Of(KindOf(vehicle));
+        k.botJams++;
+        k.botJammedSeconds += jammedSeconds;
+        k.botDrivingSeconds += drivingSeconds;
+    }
+
+    public static void RecordBotArrival(Vehicle vehicle) => Of(KindOf(vehicle)).botPointArrivals++;
+
     /// <summary>Adds `vehicles` (per kind) and `vehicleKills` to a report.</summary>
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
@@ -65,6 +92,11 @@ public static class VehicleStats
                 ["destroyed"] = k.destroyed,
                 ["botSeatSeconds"] = Math.Round(k.botSeatSeconds, 1),
                 ["botDriverKm"] = Math.Round(k.botDriverKm, 3),
+                ["botDrivingSeconds"] = Math.Round(k.botDrivingSeconds, 1),
+                ["botJams"] = k.botJams,
+                ["botJammedSeconds"] = Math.Round(k.botJammedSeconds, 1),
+                ["botPointArrivals"] = k.botPointArrivals,
+                ["destroyedBy"] = new SortedDictionary<string, int>(k.destroyedBy, StringComparer.Ordinal),
             };
         report["vehicles"] = perKind;
         report["vehicleKills"] = vehicleKills;

@@ -60,7 +60,7 @@ public class ExplodingProjectile : Projectile
                 // A shell leaving its own vehicle flies on through it.
                 if (source && source!.IsSeated() && source.seat!.vehicle == vehicle) return false;
                 livingVehicleHit = !vehicle!.dead;
-                vehicle.Damage(Damage());
+                vehicle.Damage(Damage(), weaponName);
                 if (livingVehicleHit) WeaponStats.projectileHits++;
             }
         }

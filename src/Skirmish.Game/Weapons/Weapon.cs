@@ -86,7 +86,7 @@ public class Weapon : Behaviour
     /// <summary>The echo object once it has been detached into the world (destroyed with the weapon).</summary>
     GameObject? detachedReverb;
     /// <summary>Drawn but not yet ready: the unholster delay runs.</summary>
-    bool drawing;
+    protected bool drawing;
 
     // ---- 1. creation ----
     public override void Awake()
@@ -220,7 +220,7 @@ public class Weapon : Behaviour
         if (ammo != -1) ammo--;
         var impulse = configuration.kickback * new Vector3(0f, 0f, -1f) + Random.insideUnitSphere * configuration.randomKick;
         if (user) user!.ApplyRecoil(impulse);
-        WeaponStats.shotsFired++;
+        WeaponStats.RecordShot(this, MountKind());
         AmmoChanged();
         if (userIsPlayer && configuration.casing) configuration.casing!.Play(true);
         if (!configuration.auto) audio?.Play();
@@ -229,13 +229,16 @@ public class Weapon : Behaviour
     }
 
     // ---- 11. one projectile ----
-    public virtual Projectile? SpawnProjectile(Vector3 direction)
+    public virtual Projectile? SpawnProjectile(Vector3 direction) => SpawnProjectileAt(configuration.muzzle.position, direction);
+
+    /// <summary>One projectile from <paramref name="position"/> along the direction with the weapon's spread; its source is the holder.</summary>
+    protected Projectile? SpawnProjectileAt(Vector3 position, Vector3 direction)
     {
         if (configuration.projectileTemplate == null) return null;
         // Not normalised: the spread angle follows the length of the direction handed in.
         var aim = direction + Random.insideUnitSphere * configuration.spread;
         var rotation = Quat.LookRotation(aim, Vector3.UnitY);
-        var go = Instantiate(configuration.projectileTemplate, configuration.muzzle.position, rotation);
+        var go = Instantiate(configuration.projectileTemplate, position, rotation);
         var projectile = go.GetComponent<Projectile>();
         if (projectile != null)
         {
@@ -244,6 +247,9 @@ public class Weapon : Behaviour
         }
         return projectile;
     }
+
+    /// <summary>For the report: the kind of vehicle a gun is fixed to, none for a hand weapon.</summary>
+    protected virtual string? MountKind() => null;
 
     // ---- 12, 13. hide and show ----
     public virtual void Hide()

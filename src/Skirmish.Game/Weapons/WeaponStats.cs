@@ -4,6 +4,9 @@ namespace Skirmish.Game.Weapons;
 public static class WeaponStats
 {
     public static int shotsFired;
+    /// <summary>Of those, shots of guns fixed to vehicles and emplacements (the horn is no gun), by kind of vehicle.</summary>
+    public static int mountedShots;
+    static readonly SortedDictionary<string, int> mountedShotsByKind = new(StringComparer.Ordinal);
     /// <summary>Projectiles that damaged a soldier or struck a living vehicle.</summary>
     public static int projectileHits;
     public static int explosions;
@@ -20,6 +23,8 @@ public static class WeaponStats
     public static void Reset()
     {
         shotsFired = 0;
+        mountedShots = 0;
+        mountedShotsByKind.Clear();
         projectileHits = 0;
         explosions = 0;
         crateResupplies = 0;
@@ -32,9 +37,20 @@ public static class WeaponStats
         missileKills = 0;
     }
 
+    /// <summary>One shot of a weapon; a mounted gun's also counts for the kind of vehicle it is fixed to.</summary>
+    public static void RecordShot(Weapon weapon, string? vehicleKind)
+    {
+        shotsFired++;
+        if (vehicleKind == null) return;
+        mountedShots++;
+        mountedShotsByKind[vehicleKind] = mountedShotsByKind.GetValueOrDefault(vehicleKind) + 1;
+    }
+
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         report["shotsFired"] = shotsFired;
+        report["mountedShots"] = mountedShots;
+        report["mountedShotsByKind"] = new SortedDictionary<string, int>(mountedShotsByKind, StringComparer.Ordinal);
         report["projectileHits"] = projectileHits;
         report["explosions"] = explosions;
         report["crateResupplies"] = crateResupplies;

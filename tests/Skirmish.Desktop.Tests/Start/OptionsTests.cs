@@ -24,6 +24,7 @@ public class OptionsTests
     [InlineData("--balance NaN", "--balance takes a number from 0 to 1")]
     [InlineData("--keep-running --duration 10", "--keep-running is for --headless runs")]
     [InlineData("--nights", "unknown option '--nights'")]
+    [InlineData("--board plane", "--board takes car, truck, boat, tank or emplacement")]
     public void Faulty_options_are_refused_with_a_message_and_exit_code_2(string line, string message)
     {
         Assert.Null(Options.Parse(Args(line), out var error));
@@ -39,6 +40,8 @@ public class OptionsTests
         Assert.Equal(new MatchSettings("dustbowl", 14, 0.3f, 150, 6f, true, true, true, true, -9), m);
         // Red gets the whole number nearest to 14 × 0.3 = 4.2.
         Assert.Equal((10, 4), (m.team0Bots, m.team1Bots));
+
+        Assert.Equal("tank", Options.Parse(Args("--deploy --board TANK"), out _)!.Start().board);
 
         var plain = Options.Parse([], out _)!.Match();
         // Without --seed the run is seeded once at its start (with 1), and the matches are not seeded again.

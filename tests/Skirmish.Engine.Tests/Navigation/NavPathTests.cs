@@ -32,18 +32,41 @@ public class NavPathTests
     [InlineData(500f, "No node near the end point")]
     public void UnreachableEndGivesTheErrorFlagAndAText(float offset, string text)
     {
-        // A yard closed on four sides by walls 3 m high.
-        var geo = SimpleNavGeometry.Flat(40f)
-            .AddBox(new Vector3(10, 1.5f, 5), new Vector3(10, 3, 1))
-            .AddBox(new Vector3(10, 1.5f, -5), new Vector3(10, 3, 1))
-            .AddBox(new Vector3(5, 1.5f, 0), new Vector3(1, 3, 10))
-            .AddBox(new Vector3(15, 1.5f, 0), new Vector3(1, 3, 10));
+        var geo = WalledYard();
         var nav = NavFixtures.System(NavFixtures.Infantry(geo));
         var p = NavFixtures.Request(nav, nav.CreateRequester(), West, new Vector3(10 + offset, 0, 0));
 
         Assert.True(p.error);
         Assert.Contains(text, p.errorLog);
         Assert.Empty(p.vectorPath);
+    }
+
+    /// <summary>
+    /// An end the start cannot reach (inside the walled yard) or far from every node: by default the request
+    /// fails; a requester that ends in the start's part of the graph, and searches the end's node wide, gets
+    /// a path to the reachable node nearest the end, with the exact end as its last point when asked for.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(150f, true)]
+    public void RequesterCanEndAsNearAsItCanReach(float offset, bool far)
+    {
+        var geo = WalledYard();
+        var nav = NavFixtures.System(NavFixtures.Infantry(geo));
+        var end = new Vector3(10 + offset, 0, 0);
+        var r = nav.CreateRequester();
+        Assert.True(NavFixtures.Request(nav, r, West, end).error);
+
+        r.endInStartArea = true;
+        if (far) r.maxEndNodeDistance = float.PositiveInfinity;
+        r.endPoint = NavEndPoint.Exact;
+        var p = NavFixtures.Request(nav, r, West, end);
+        Assert.False(p.error, p.errorLog);
+        Assert.Equal(end, p.vectorPath[^1]);
+        // The last node reached lies outside the yard, on the side of the level nearest the end.
+        var reached = p.vectorPath[^2];
+        Assert.False(reached.X > 5.5f && reached.X < 14.5f && MathF.Abs(reached.Z) < 4.5f, $"ended in the yard at {reached}");
+        if (far) Assert.True(reached.X > 18f, $"ended at {reached}, not at the east edge");
     }
 
     [Fact]
@@ -54,6 +77,14 @@ public class NavPathTests
         Assert.True(p.error);
         Assert.Contains("graph mask 1", p.errorLog);
     }
+
+    /// <summary>A yard round (10, 0, 0) closed on four sides by walls 3 m high.</summary>
+    static SimpleNavGeometry WalledYard() =>
+        SimpleNavGeometry.Flat(40f)
+            .AddBox(new Vector3(10, 1.5f, 5), new Vector3(10, 3, 1))
+            .AddBox(new Vector3(10, 1.5f, -5), new Vector3(10, 3, 1))
+            .AddBox(new Vector3(5, 1.5f, 0), new Vector3(1, 3, 10))
+            .AddBox(new Vector3(15, 1.5f, 0), new Vector3(1, 3, 10));
 
     /// <summary>A wall from z = -14 to z = 10: the way round its north end is the shorter one.</summary>
     static SimpleNavGeometry OffsetWall() =>

@@ -42,6 +42,8 @@ public class BattleFixture : IDisposable
         ActorManager.instance = null;
         LevelBounds.instance = null;
         IngameUi.instance = null;
+        // A minimap left by another engine would take this one's soldiers' markers into its own tree.
+        MinimapUi.instance = null;
         ScoreUi.instance = null;
         WaterLevel.height = 0f;
         MatchStats.Reset();

@@ -18,7 +18,7 @@ public sealed class LevelVehicleTests
         using var m = HeadlessGame.Start(level, 3, StartOptions.WithBots(0));
         m.RunUntil(12);
         var vehicles = ActorManager.instance!.vehicles;
-        var made = L.vehicles.Where(v => v.kind is VehicleKind.Car or VehicleKind.Truck or VehicleKind.Boat).ToList();
+        var made = L.vehicles.Where(v => v.kind is not VehicleKind.Helicopter).ToList();
         Assert.Equal(made.Count, vehicles.Count);
         foreach (int team in new[] { Team.BLUE, Team.RED })
             Assert.True(made.Count(v => v.team == team) >= 6, $"{level}: {made.Count(v => v.team == team)} vehicles for team {team}");

@@ -8,38 +8,16 @@ using Skirmish.Game.Vehicles;
 namespace Skirmish.Game.Tests.Vehicles;
 
 /// <summary>The player and a light car on the desktop keys: F for the nearest seat, W A S D, Space, 1 to 5, V.</summary>
-public sealed class PlayerAtTheWheelTests : IDisposable
+public sealed class PlayerAtTheWheelTests : DesktopPlayerWorld
 {
-    readonly PlayerFixture f = new(desktopControls: true, floor: false);
     readonly Car car;
 
     public PlayerAtTheWheelTests()
     {
-        PlayerFixture.Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(600f, 1f, 600f));
-        var managers = new GameObject("Managers");
-        managers.AddComponent<ActorManager>().StartGame();
         car = VehicleTemplates.LightCar(0).Instantiate(new Vector3(3f, 0f, 0f), Quaternion.Identity).GetComponent<Car>()!;
         f.Spawn(Vector3.Zero);
         // The view turned away from the car.
         f.player.fpCameraParent.localRotation = Quat.Euler(0f, 180f, 0f);
-    }
-
-    public void Dispose()
-    {
-        f.Dispose();
-        ActorManager.instance = null;
-        Cursor.lockState = CursorLockMode.None;
-    }
-
-    InputState In => f.host.runtime.input;
-    FpsActorController P => f.player;
-
-    void Press(string key)
-    {
-        In.SetKey(key, true);
-        f.host.Step();
-        In.SetKey(key, false);
-        f.host.Step();
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class VehicleSpawnerTests : VehicleWorld
         return s;
     }
 
-    int Made => VehicleStats.Of("vehicle").spawned;
+    int Made => VehicleStats.Of("emplacement").spawned;
 
     /// <summary>Drives the vehicle off: a driver gets in, the vehicle is moved 40 m away.</summary>
     void DriveOff(Vehicle v)

@@ -91,7 +91,7 @@ public sealed class VehicleTests : VehicleWorld
         Assert.True(v.dead);
         Assert.False(v.enabled);
         Assert.DoesNotContain(v, manager.vehicles);
-        Assert.Equal(1, VehicleStats.Of("vehicle").destroyed);
+        Assert.Equal(1, VehicleStats.Of("emplacement").destroyed);
         // The explosion throws the hull 0.3 s after the death; the wreck goes 15 s after it.
         var before = v.rigidbody!.velocity;
         host.RunFor(0.1f);

@@ -1,3 +1,4 @@
+using Skirmish.Game.Common;
 using Skirmish.Game.Battle;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
@@ -35,7 +36,11 @@ public sealed class WeaponWorld : IDisposable
     public WeaponWorld()
     {
         Random.InitState(7);
+        // No floor here: a soldier getting out over the edge drops into the water at 0, whatever water an earlier world left.
+        WaterLevel.height = 0f;
         OptionsUi.GetOptions().autoReload = true;
+        // The water height is process-wide: another test's must not decide where soldiers get out.
+        Skirmish.Game.Common.WaterLevel.height = 0f;
         var go = new GameObject("_Managers");
         manager = go.AddComponent<ActorManager>();
         manager.team0Bots = 0;
