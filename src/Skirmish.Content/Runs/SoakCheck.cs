@@ -7,8 +7,8 @@ namespace Skirmish.Content.Runs;
 /// What a long headless match must show in its run report: no exceptions, counts that stay bounded (the
 /// samples of the second half of the run against those of the first, after the warm-up), managed memory
 /// growing by less than a tenth after the warm-up, deaths in every five-minute window, decals within their
-/// buffer, and every kind of vehicle the level made driven by bots. Whether the match found a winner is
-/// told, not judged: that holds for a set of matches, not for one.
+/// buffer, and every kind of vehicle the level made driven by bots (a gun emplacement: manned). Whether the
+/// match found a winner is told, not judged: that holds for a set of matches, not for one.
 /// </summary>
 public static class SoakCheck
 {
@@ -85,12 +85,21 @@ public static class SoakCheck
         results.Add(new("deaths in every window", each, windows.Count == 0 ? "no windows" : string.Join(" ", windows)));
     }
 
+    /// <summary>Kinds of vehicle that stand where they are built: bots man them rather than drive them.</summary>
+    static readonly string[] STANDING_KINDS = { "emplacement" };
+
     static void CheckVehicles(JsonObject report, List<Result> results)
     {
         if (report["vehicles"] is not JsonObject kinds) return;
         foreach (var (kind, node) in kinds)
         {
             if (node is not JsonObject k || (Num(k["spawned"]) ?? 0) == 0) continue;
+            if (STANDING_KINDS.Contains(kind))
+            {
+                double seconds = Num(k["botSeatSeconds"]) ?? 0;
+                results.Add(new($"bots man {kind}", seconds > 0, $"{seconds:0} s of bots in their seats, {Num(k["spawned"])} made"));
+                continue;
+            }
             double km = Num(k["botDriverKm"]) ?? 0;
             results.Add(new($"bots drive {kind}", km > 0, $"{km:0.###} km by bot drivers, {Num(k["spawned"])} made"));
         }

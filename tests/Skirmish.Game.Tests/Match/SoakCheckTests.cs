@@ -23,6 +23,7 @@ public class SoakCheckTests
             {
                 ["car"] = new JsonObject { ["spawned"] = 18, ["botDriverKm"] = 3.5 },
                 ["boat"] = new JsonObject { ["spawned"] = 0, ["botDriverKm"] = 0.0 },
+                ["emplacement"] = new JsonObject { ["spawned"] = 4, ["botDriverKm"] = 0.0, ["botSeatSeconds"] = 120.0 },
             },
             ["winner"] = null,
         };
@@ -41,6 +42,7 @@ public class SoakCheckTests
         Assert.All(results, r => Assert.True(r.passed, $"{r.name}: {r.detail}"));
         Assert.Contains(results, r => r.name == "bots drive car");
         Assert.DoesNotContain(results, r => r.name == "bots drive boat");
+        Assert.Contains(results, r => r.name == "bots man emplacement");
         Assert.Contains(results, r => r.name == "bounded projectiles");
     }
 
@@ -53,6 +55,7 @@ public class SoakCheckTests
         { "a quiet window", "deaths in every window" },
         { "no windows", "deaths in every window" },
         { "parked cars", "bots drive car" },
+        { "unmanned guns", "bots man emplacement" },
         { "decals overflow", "decals within buffer" },
         { "too short", "bounded counts" },
     };
@@ -71,6 +74,7 @@ public class SoakCheckTests
             case "a quiet window": r["deathsPer5Minutes"] = new JsonArray(20, 31, 0, 19, 40, 12); break;
             case "no windows": r["deathsPer5Minutes"] = new JsonArray(); break;
             case "parked cars": r["vehicles"]!["car"]!["botDriverKm"] = 0.0; break;
+            case "unmanned guns": r["vehicles"]!["emplacement"]!["botSeatSeconds"] = 0.0; break;
             case "decals overflow": r["watch"]!["decalsMax"] = 300.0; break;
             case "too short": r["gameSeconds"] = 150.0; break;
         }
