@@ -14,7 +14,9 @@ while getopts "m:j:o:l:s:b:" opt; do
     *) sed -n 2,6p "$0"; exit 2 ;;
   esac
 done
-mkdir -p "$out"
+mkdir -p "$out/config"
+# Default settings: the stored options of whoever runs this stay out of the matches.
+export SKIRMISH_CONFIG_DIR=$out/config
 dotnet build bench/Skirmish.Bench -c Release -v quiet -nologo >/dev/null
 bench=bench/Skirmish.Bench/bin/Release/net10.0/Skirmish.Bench.dll
 
