@@ -20,6 +20,7 @@ public static class GameContent
     {
         startOptions = options ?? new StartOptions();
         QuitRequested = false;
+        if (startOptions.quality is int quality) QualitySettings.SetQualityLevel(quality);
         Layers.ConfigurePhysics();
         SceneManager.SetBuildList(Scenes());
         Templates.ManagersTemplate.Register();
@@ -31,12 +32,17 @@ public static class GameContent
         MatchEvents.MatchStarted += ApplyDevelopmentOptions;
     }
 
-    /// <summary>The run's development aids, for each match as it starts: deploying at once, boarding a vehicle, or watching the bots only.</summary>
+    /// <summary>
+    /// The run's development aids, for each match as it starts: deploying at once, boarding a vehicle, or
+    /// watching the bots only; the night-vision look, and decals placed in view.
+    /// </summary>
     static void ApplyDevelopmentOptions()
     {
         if (startOptions.deploy) new GameObject("AutoDeploy").AddComponent<AutoDeploy>();
         if (startOptions.board != null) new GameObject("AutoBoard").AddComponent<AutoBoard>().kind = startOptions.board;
         if (startOptions.spectate && GameManager.instance) GameManager.instance!.spectating = true;
+        if (startOptions.nightVision) new GameObject("Night Vision Preview").AddComponent<World.NightVisionPreview>();
+        if (startOptions.decals > 0) new GameObject("Decal Fill").AddComponent<World.DecalFill>().count = startOptions.decals;
     }
 
     static IEnumerable<SceneDef> Scenes()

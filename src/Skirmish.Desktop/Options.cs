@@ -27,6 +27,10 @@ public sealed class Options
     public int width = 1280, height = 720;
     /// <summary>--size was given: it wins over the stored window size for this run.</summary>
     public bool sizeGiven;
+    /// <summary>--quality was given: it wins over the stored quality level for this run.</summary>
+    public int? quality;
+    public bool nightVision;
+    public int decals;
 
     // The match settings the menu would choose.
     public int? botsPerTeam;
@@ -58,6 +62,10 @@ public sealed class Options
                                  kind: car, truck, boat, tank or emplacement
           --size WxH             window size (default 1280x720)
           --uncapped             draw as fast as possible (no 60 fps cap)
+          --quality N            graphics quality level for this run, 0 (fastest) to 5 (best)
+          --night-vision         show the night-vision look from the start (as the goggles do)
+          --decals N             place N bullet holes and N splats of each team's blood in view
+                                 (N of 16383 or more fills every decal buffer)
         match settings (as the main menu chooses them):
           --bots N               bots per team (default 16)
           --balance B            share of the bots on the red team, 0 to 1 (default 0.5)
@@ -76,7 +84,7 @@ public sealed class Options
         balance, victoryPoints, respawnTime, assault, reverse, night, noVehicles, seedGiven ? seed : null);
 
     /// <summary>What the game is started with besides the seed.</summary>
-    public StartOptions Start() => new(language, Match(), spectate, deploy, board);
+    public StartOptions Start() => new(language, Match(), spectate, deploy, quality, nightVision, decals, board);
 
     /// <summary>Parses the arguments; on a fault returns null and the message to print.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -113,6 +121,7 @@ public sealed class Options
                 case "--assault": o.assault = true; break;
                 case "--reverse": o.reverse = true; break;
                 case "--night": o.night = true; break;
+                case "--night-vision": o.nightVision = true; break;
                 case "--no-vehicles": o.noVehicles = true; break;
                 case "--help" or "-h": error = USAGE; return null;
                 case "--level":
@@ -144,6 +153,13 @@ public sealed class Options
                 case "--bots":
                     if (Whole(0, MAX_BOTS_PER_TEAM, out int bots)) o.botsPerTeam = bots;
                     else fault ??= $"--bots takes a whole number from 0 to {MAX_BOTS_PER_TEAM}";
+                    break;
+                case "--quality":
+                    if (Whole(0, Skirmish.Engine.QualitySettings.names.Length - 1, out int quality)) o.quality = quality;
+                    else fault ??= $"--quality takes a level from 0 to {Skirmish.Engine.QualitySettings.names.Length - 1}";
+                    break;
+                case "--decals":
+                    if (!Whole(0, int.MaxValue, out o.decals)) fault ??= "--decals takes a whole number (0 or more)";
                     break;
                 case "--victory":
                     if (!Whole(1, MAX_VICTORY_POINTS, out o.victoryPoints)) fault ??= $"--victory takes a whole number from 1 to {MAX_VICTORY_POINTS}";

@@ -1,3 +1,4 @@
+using Skirmish.Game.World;
 using Skirmish.Content.Soldier;
 using static Skirmish.Content.Arsenal.ModelBuilder.Colors;
 using Skirmish.Game.Weapons;
@@ -363,6 +364,7 @@ public static class ArsenalTemplates
         fx.transform.SetParent(go.transform, false);
         impact = Particles(fx, new Color(1f, 0.7f, 0.3f), size: 2f, lifetime: 0.5f, speed: 8f, rate: 500f, duration: 0.15f, gravity: 0f, loop: false, additive: true, angle: 70f, shape: ParticleSystemShapeType.Sphere);
         impact.main.maxParticles = 150;
+        FlashLight(fx, impact, 28f, 4f, 0.35f);
         var smoke = new GameObject("Smoke");
         smoke.transform.SetParent(fx.transform, false);
         Particles(smoke, new Color(0.3f, 0.29f, 0.27f, 0.7f), size: 3f, lifetime: 3f, speed: 1.5f, rate: 25f, duration: 6f, gravity: -0.05f, loop: true, additive: false, angle: 30f);
@@ -383,7 +385,19 @@ public static class ArsenalTemplates
     {
         var go = new GameObject("Flash");
         go.transform.SetParent(muzzle, false);
-        return Particles(go, new Color(1f, 0.8f, 0.4f), size: big ? 0.6f : 0.22f, lifetime: big ? 0.12f : 0.05f, speed: big ? 3f : 1.2f, rate: 200f, duration: 0.05f, gravity: 0f, loop: false, additive: true, angle: 12f);
+        var ps = Particles(go, new Color(1f, 0.8f, 0.4f), size: big ? 0.6f : 0.22f, lifetime: big ? 0.12f : 0.05f, speed: big ? 3f : 1.2f, rate: 200f, duration: 0.05f, gravity: 0f, loop: false, additive: true, angle: 12f);
+        // Each shot lights its surroundings for a moment, which shows where the shooter is at night.
+        FlashLight(go, ps, big ? 12f : 7f, big ? 3f : 2f, 0.06f);
+        return ps;
+    }
+
+    static void FlashLight(GameObject go, ParticleSystem ps, float range, float intensity, float fadeTime)
+    {
+        World.LightParts.Point(go, new Color(1f, 0.75f, 0.4f), 0f, range);
+        var flash = go.AddComponent<ParticleLight>();
+        flash.particles = ps;
+        flash.intensity = intensity;
+        flash.fadeTime = fadeTime;
     }
 
     internal static ParticleSystem Particles(GameObject go, Color color, float size, float lifetime, float speed, float rate, float duration,

@@ -105,6 +105,7 @@ public static class DustbowlLevel
             fog = new(0.82f, 0.74f, 0.6f), fogDensity = 0.0015f, skyTint = new(0.62f, 0.6f, 0.55f), exposure = 1.35f,
         };
         L.lighting.night.fog = new Vector3(0.06f, 0.05f, 0.07f);
+        L.detail.style = DetailStyle.Dry;
         foreach (var p in L.points) if (p.isCapturePoint) L.lamps.Add(p.position + new Vector3(3f, 3.5f, 3f));
         return L;
     }
@@ -302,6 +303,7 @@ public static class DustbowlLevel
         lb.Building(cx + 14f, cz - 8f, 9f, 7f, 4f, 90f, Palette.Adobe, Palette.AdobeDark, false, s + 1);
         lb.Enclosure(cx, cz, 22f, 20f, 0f, 1.1f, 0.6f, Palette.AdobeDark, BlockRole.LowWall, 6f, 6f);
         lb.layout.lamps.Add(new Vector3(cx, g + 11f, cz + 10f));
+        lb.layout.beacons.Add(new Vector3(cx, g + 16.4f, cz + 10f));
     }
 
     static void Base(LayoutBuilder lb, float cx, float cz, float yaw, int team)

@@ -370,6 +370,7 @@ public static class IslandLevel
         lb.Enclosure(cx, cz, 18f, 16f, 10f, 1.0f, 0.6f, Palette.Stone, BlockRole.LowWall, 6f, 5f);
         lb.Ruin(cx + 6f, cz - 24f, 8f, 6f, 30f, Palette.Stone, s + 1);
         lb.layout.lamps.Add(new Vector3(cx - 10f, g + 21f, cz - 8f));
+        lb.layout.beacons.Add(new Vector3(cx - 10f, g + 21.4f, cz - 8f));
     }
 
     static void RadioHill(LayoutBuilder lb, float cx, float cz)

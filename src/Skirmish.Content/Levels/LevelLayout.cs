@@ -27,10 +27,13 @@ public sealed class LevelLayout
     public readonly List<VehicleMarker> vehicles = new();
     /// <summary>Street lamps and windows that light up at night.</summary>
     public readonly List<Vector3> lamps = new();
+    /// <summary>Turning searchlights (a lighthouse's lantern) that sweep the level at night.</summary>
+    public readonly List<Vector3> beacons = new();
 
     public CameraPlacement overviewCamera;
     public MinimapPlacement minimap;
     public LevelLighting lighting = new();
+    public LevelDetailSettings detail = new();
 
     public LevelLayout(string name) { this.name = name; }
 
@@ -219,7 +222,7 @@ public sealed class LevelLighting
     public float sunIntensity = 1.1f;
     public Vector3 moonEuler = new(35f, 210f, 0f);
     public Vector3 moonColor = new(0.55f, 0.62f, 0.9f);
-    public float moonIntensity = 0.25f;
+    public float moonIntensity = 0.5f;
 
     public Atmosphere day = new()
     {
@@ -229,8 +232,8 @@ public sealed class LevelLighting
 
     public Atmosphere night = new()
     {
-        sky = new(0.08f, 0.1f, 0.18f), equator = new(0.06f, 0.07f, 0.1f), ground = new(0.03f, 0.03f, 0.04f),
-        fog = new(0.04f, 0.05f, 0.09f), fogDensity = 0.004f, skyTint = new(0.1f, 0.12f, 0.25f), exposure = 0.25f,
+        sky = new(0.13f, 0.15f, 0.25f), equator = new(0.09f, 0.1f, 0.14f), ground = new(0.05f, 0.05f, 0.06f),
+        fog = new(0.05f, 0.06f, 0.1f), fogDensity = 0.004f, skyTint = new(0.1f, 0.12f, 0.25f), exposure = 0.3f,
     };
 
     public struct Atmosphere

@@ -3,6 +3,7 @@ using Skirmish.Game.Battle;
 using Skirmish.Game.Common;
 using Skirmish.Game.Player;
 using Skirmish.Game.Ui;
+using Skirmish.Game.World;
 
 namespace Skirmish.Content.Levels;
 
@@ -16,20 +17,21 @@ public static class LevelSceneBuilder
 {
     /// <summary>Side of a render tile, metres.</summary>
     public const float TILE = 128f;
+    const int SEA_QUEUE = 3100;
 
     /// <summary>Builds the scene of <paramref name="layout"/> into the scene being loaded.</summary>
     public static void Build(LevelLayout layout)
     {
         Atmosphere(layout);
-        Terrain(layout);
+        var terrain = Terrain(layout);
         Water(layout);
         Structures(layout);
         Colliders(layout);
-        Vegetation(layout);
+        Vegetation(layout, terrain);
         Points(layout);
         Bounds(layout);
         Cameras(layout);
-        Lighting(layout);
+        LevelLightingRig.Build(layout);
         Vehicles(layout);
         Navigation(layout);
         new GameObject("LevelTester").AddComponent<LevelTester>();
@@ -54,7 +56,7 @@ public static class LevelSceneBuilder
         RenderSettings.skybox = sky;
     }
 
-    static void Terrain(LevelLayout L)
+    static TerrainRenderer Terrain(LevelLayout L)
     {
         var t = L.terrain;
         var go = new GameObject("Terrain") { layer = Layers.LEVEL };
@@ -74,6 +76,10 @@ public static class LevelSceneBuilder
         var field = new Heightfield(t.countX, t.countZ, t.cellSize);
         field.SetHeights(t.heights);
         go.AddComponent<TerrainCollider>().heightfield = field;
+        r.shadowCastingMode = ShadowCastingMode.Off;
+        LevelDetail.Attach(r, L);
+        go.AddComponent<DetailObjectQuality>();
+        return r;
     }
 
     static void Water(LevelLayout L)
@@ -85,8 +91,9 @@ public static class LevelSceneBuilder
         var surface = new GameObject("Surface");
         surface.transform.SetParent(go.transform, false);
         surface.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane(8000f, 8000f, 16, 16);
-        var m = new Material(C(L.waterColor, 0.78f)) { name = "Sea", renderQueue = 3000 };
-        m.transparent = true;
+        // After the decals, so marks under the surface are seen through it; it mirrors the sky.
+        var m = new Material(C(L.waterColor, 0.78f)) { name = "Sea", renderQueue = SEA_QUEUE };
+        m.SetFloat("_Glossiness", 0.65f);
         surface.AddComponent<MeshRenderer>().sharedMaterial = m;
         // A deep floor beyond the terrain, so the far sea is not see-through to the sky.
         var floor = new GameObject("Sea Floor");
@@ -96,7 +103,13 @@ public static class LevelSceneBuilder
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(C(Palette.Scale(Palette.SeaBed, 0.6f))) { name = "Sea Floor" };
     }
 
-    /// <summary>Blocks grouped by render tile; drawn blocks of a tile share one mesh.</summary>
+    /// <summary>Quality level from which the doors, windows and trims of the buildings are drawn.</summary>
+    const int DETAIL_QUALITY = 2;
+
+    /// <summary>
+    /// Blocks grouped by render tile; drawn blocks of a tile share one mesh. A tile with doors, windows and
+    /// trims has a second, plain mesh without them for the lower quality levels.
+    /// </summary>
     static void Structures(LevelLayout L)
     {
         var root = new GameObject("Structures");
@@ -104,36 +117,75 @@ public static class LevelSceneBuilder
         foreach (var group in L.blocks.GroupBy(b => TileOf(b.center)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
-            var mb = new Mesh.Builder();
-            foreach (var b in group) LevelMeshes.AddBlock(mb, b, origin, seed++);
+            var full = new Mesh.Builder();
+            var plain = new Mesh.Builder();
+            bool anyDetail = false;
+            foreach (var b in group)
+            {
+                int blockSeed = seed++;
+                LevelMeshes.AddBlock(full, b, origin, blockSeed);
+                if (IsSmallDetail(b)) anyDetail = true;
+                else LevelMeshes.AddBlock(plain, b, origin, blockSeed);
+            }
             var tile = new GameObject($"Structures {group.Key.x},{group.Key.z}");
             tile.transform.SetParent(root.transform, false);
             tile.transform.position = origin;
-            tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
-            tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+            if (!anyDetail)
+            {
+                TileMesh(tile, full.ToMesh(tile.name));
+                continue;
+            }
+            var hq = new GameObject("Detailed");
+            hq.transform.SetParent(tile.transform, false);
+            TileMesh(hq, full.ToMesh(tile.name));
+            var lq = new GameObject("Plain");
+            lq.transform.SetParent(tile.transform, false);
+            TileMesh(lq, plain.ToMesh(tile.name + " plain"));
+            var q = tile.AddComponent<QualitySwitcher>();
+            q.hqLevel = DETAIL_QUALITY;
+            q.hqObject = hq;
+            q.lqObject = lq;
         }
     }
 
-    static void Vegetation(LevelLayout L)
+    /// <summary>Doors, windows and trims: details no bigger than a few metres (a lantern or a tank stays).</summary>
+    static bool IsSmallDetail(LevelBlock b) => b.role == BlockRole.Detail && MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < 3f;
+
+    static void TileMesh(GameObject go, Mesh mesh)
+    {
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+    }
+
+    /// <summary>
+    /// Trees merged per tile; shrubs merged per tile apart from them, as the terrain's foliage, which the
+    /// vegetation options can switch off. Trees stay: their trunks collide, so they must be seen.
+    /// </summary>
+    static void Vegetation(LevelLayout L, TerrainRenderer terrain)
     {
         var root = new GameObject("Vegetation");
-        var groups = L.trees.Select(t => (key: TileOf(t.position), tree: (LevelTree?)t, bush: (LevelBush?)null))
-            .Concat(L.bushes.Select(b => (key: TileOf(b.position), tree: (LevelTree?)null, bush: (LevelBush?)b)))
-            .GroupBy(e => e.key).OrderBy(g => g.Key);
-        foreach (var group in groups)
+        foreach (var group in L.trees.GroupBy(t => TileOf(t.position)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
             var mb = new Mesh.Builder();
-            foreach (var e in group)
-            {
-                if (e.tree != null) LevelMeshes.AddTree(mb, e.tree, origin);
-                else LevelMeshes.AddBush(mb, e.bush!, origin);
-            }
-            var tile = new GameObject($"Vegetation {group.Key.x},{group.Key.z}");
+            foreach (var t in group) LevelMeshes.AddTree(mb, t, origin);
+            var tile = new GameObject($"Trees {group.Key.x},{group.Key.z}");
             tile.transform.SetParent(root.transform, false);
             tile.transform.position = origin;
-            tile.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(tile.name);
-            tile.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
+            TileMesh(tile, mb.ToMesh(tile.name));
+        }
+        foreach (var group in L.bushes.GroupBy(b => TileOf(b.position)).OrderBy(g => g.Key))
+        {
+            var origin = TileCenter(group.Key, L);
+            var mb = new Mesh.Builder();
+            foreach (var b in group) LevelMeshes.AddBush(mb, b, origin);
+            var tile = new GameObject($"Shrubs {group.Key.x},{group.Key.z}");
+            tile.transform.SetParent(root.transform, false);
+            tile.transform.position = origin;
+            TileMesh(tile, mb.ToMesh(tile.name));
+            var r = tile.GetComponent<MeshRenderer>()!;
+            terrain.foliageRenderers.Add(r);
+            r.enabled = terrain.drawTreesAndFoliage;
         }
     }
 
@@ -338,43 +390,6 @@ public static class LevelSceneBuilder
         mm.AddComponent<MinimapCamera>();
     }
 
-    static void Lighting(LevelLayout L)
-    {
-        var root = new GameObject("Lighting");
-        var day = new GameObject("Day");
-        day.transform.SetParent(root.transform, false);
-        var sun = new GameObject("Sun");
-        sun.transform.SetParent(day.transform, false);
-        sun.transform.rotation = Quat.Euler(L.lighting.sunEuler.X, L.lighting.sunEuler.Y, L.lighting.sunEuler.Z);
-        var sl = sun.AddComponent<Light>();
-        sl.type = LightType.Directional;
-        sl.color = C(L.lighting.sunColor);
-        sl.intensity = L.lighting.sunIntensity;
-        sl.shadows = LightShadows.Soft;
-
-        var night = new GameObject("Night");
-        night.transform.SetParent(root.transform, false);
-        var moon = new GameObject("Moon");
-        moon.transform.SetParent(night.transform, false);
-        moon.transform.rotation = Quat.Euler(L.lighting.moonEuler.X, L.lighting.moonEuler.Y, L.lighting.moonEuler.Z);
-        var ml = moon.AddComponent<Light>();
-        ml.type = LightType.Directional;
-        ml.color = C(L.lighting.moonColor);
-        ml.intensity = L.lighting.moonIntensity;
-        for (int i = 0; i < L.lamps.Count; i++)
-        {
-            var lamp = new GameObject($"Lamp {i}");
-            lamp.transform.SetParent(night.transform, false);
-            lamp.transform.position = L.lamps[i];
-            var ll = lamp.AddComponent<Light>();
-            ll.type = LightType.Point;
-            ll.color = new Color(1f, 0.8f, 0.55f);
-            ll.intensity = 1.2f;
-            ll.range = 18f;
-        }
-        night.SetActive(false);
-    }
-
     /// <summary>
     /// The object that holds the navigation data and the cover points; the graphs themselves go to the
     /// engine's navigation. It comes after the colliders, which the cover placer casts against.
@@ -385,6 +400,8 @@ public static class LevelSceneBuilder
         go.transform.position = L.boundsCenter;
         go.AddComponent<PathfindingManager>();
         LevelNavigation.Load(Runtime.Current.navigation, L, go.AddComponent<CoverPlacer>());
+        // Over the graphs just loaded; its grid is made when first asked for.
+        go.AddComponent<DistanceField>();
     }
 
     static void Vehicles(LevelLayout L)

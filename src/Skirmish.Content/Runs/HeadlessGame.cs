@@ -103,6 +103,9 @@ public sealed class HeadlessGame : IDisposable
         // vehicles in the registry are whole; a destroyed one stays as a wreck until it is cleared away
         ["vehicles"] = ActorManager.instance ? ActorManager.instance!.vehicles.Count : 0,
         ["wrecks"] = Object.FindObjectsOfType<Vehicle>().Count(v => v.dead),
+        // decals of the fullest kind (against what one kind's buffer holds), and blood drops in flight
+        ["decals"] = DecalManager.instance ? Enum.GetValues<DecalManager.DecalType>().Max(t => DecalManager.instance!.DecalCount(t)) : 0,
+        ["bloodDrops"] = DecalManager.BloodDropCount(),
     };
 
     void Sample()
@@ -137,6 +140,7 @@ public sealed class HeadlessGame : IDisposable
         foreach (var (name, n) in watch.max) figures[name + "Max"] = n;
         var now = Counts();
         foreach (var name in new[] { "routines", "objects" }) figures[name + "End"] = now[name];
+        figures["decalBuffer"] = DecalManager.instance ? DecalManager.instance!.capacity : 0;
         figures["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2);
         figures["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2);
         r["watch"] = figures;

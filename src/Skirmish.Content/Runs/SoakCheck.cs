@@ -22,7 +22,9 @@ public static class SoakCheck
     /// in flight follow the fighting, which comes and goes.
     /// </summary>
     public const double COUNT_GROWTH_FACTOR = 1.2, COUNT_SLACK = 5;
-    static readonly Dictionary<string, double> GROWTH_FACTORS = new() { ["objects"] = 1.1, ["projectiles"] = 2.0 };
+    static readonly Dictionary<string, double> GROWTH_FACTORS = new() { ["objects"] = 1.1, ["projectiles"] = 2.0, ["bloodDrops"] = 2.0 };
+    /// <summary>Counts that fill a fixed buffer over the match: judged against the buffer, not by growth.</summary>
+    static readonly string[] BUFFERED = { "decals" };
     const double MIN_SECONDS_FOR_GROWTH = 2 * WARM_UP_SECONDS;
 
     /// <summary>Checks a report as the headless game builds it.</summary>
@@ -52,7 +54,7 @@ public static class SoakCheck
             return;
         }
         int half = steady.Count / 2;
-        var names = steady[0].Select(kv => kv.Key).Where(k => k != "second");
+        var names = steady[0].Select(kv => kv.Key).Where(k => k != "second" && !BUFFERED.Contains(k));
         foreach (var name in names)
         {
             double early = steady.Take(half).Average(s => Num(s[name]) ?? 0);

@@ -14,5 +14,6 @@ public static class SampleScenes
         yield return new SceneDef(RenderBenchScene.NAME, RenderBenchScene.Build, KIND);
         yield return new SceneDef(UiSampleScene.NAME, UiSampleScene.Build, KIND);
         yield return new SceneDef(HudDemoScene.NAME, HudDemoScene.Build, KIND);
+        yield return new SceneDef(FaceSampleScene.NAME, FaceSampleScene.Build, KIND);
     }
 }

@@ -12,6 +12,9 @@ public static class TestScene
     public static readonly Color FOG = new(0.80f, 0.62f, 0.45f);
     public static readonly Color SKY_TINT = new(0.30f, 0.42f, 0.62f);
     public static readonly Color BOX = new(0.85f, 0.15f, 0.12f);
+    public static readonly Vector3 CANOPY = new(4f, 2.5f, 4f);
+    /// <summary>The sun's direction (pointing from it), for finding where a shadow falls.</summary>
+    public static readonly Vector3 SUN_EULER = new(50f, 30f, 0f);
 
     public static void Build()
     {
@@ -31,9 +34,10 @@ public static class TestScene
         c.fieldOfView = 60f; c.farClipPlane = 600f;
 
         var sun = new GameObject("Sun");
-        sun.transform.rotation = Quat.Euler(50f, 30f, 0f);
+        sun.transform.rotation = Quat.Euler(SUN_EULER);
         var l = sun.AddComponent<Light>();
         l.type = LightType.Directional; l.intensity = 1.0f; l.color = new Color(1f, 0.96f, 0.88f);
+        l.shadows = LightShadows.Soft;
 
         // A long ground strip so its far end disappears into the fog.
         Box("Ground", new Vector3(0f, -0.5f, 200f), new Vector3(60f, 1f, 420f), GROUND);
@@ -41,6 +45,8 @@ public static class TestScene
         Box("Blue box", new Vector3(-4f, 0.75f, 9f), new Vector3(1.5f, 1.5f, 1.5f), new Color(0.15f, 0.3f, 0.85f));
         Box("Yellow box", new Vector3(4.5f, 0.5f, 8f), new Vector3(1f, 1f, 1f), new Color(0.9f, 0.8f, 0.15f));
         Box("Grey wall", new Vector3(8f, 1.5f, 20f), new Vector3(6f, 3f, 0.5f), new Color(0.6f, 0.6f, 0.62f));
+        // A raised slab: the camera sees under it to the ground where its shadow falls (on the levels that draw shadows).
+        Box("Canopy", CANOPY, new Vector3(3f, 0.3f, 3f), new Color(0.55f, 0.45f, 0.35f));
         var ball = new GameObject("Ball");
         ball.transform.position = new Vector3(-2.5f, 0.6f, 4f);
         ball.AddComponent<MeshFilter>().sharedMesh = Mesh.Sphere(0.6f);

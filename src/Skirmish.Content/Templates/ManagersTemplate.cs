@@ -23,7 +23,7 @@ public static class ManagersTemplate
         game.spectatorCameraTemplate = SpectatorTemplate.Spectator;
         go.AddComponent<ActorManager>().actorTemplate = SoldierTemplates.Bot;
         go.AddComponent<CoverManager>();
-        go.AddComponent<DecalManager>();
+        World.DecalContent.Equip(go.AddComponent<DecalManager>());
         Arsenal.Arsenal.Create(go.transform);
         return go;
     }

@@ -95,6 +95,8 @@ public static class SoldierBuilder
         // The eye, in both skeletons at the same place in the tree so the twins stay paired.
         p.eye = Eye(p.bones[(int)B.Head]);
         p.ragdollEye = Eye(p.ragdollBones[(int)B.Head]);
+        SoldierFace.Add(p.bones[(int)B.Head]);
+        SoldierFace.Add(p.ragdollBones[(int)B.Head]);
 
         foreach (var z in ZONES) HitZone(p, z);
         foreach (var z in ZONES) RagdollSegment(p, z);

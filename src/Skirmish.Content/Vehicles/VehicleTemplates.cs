@@ -57,6 +57,9 @@ public static partial class VehicleTemplates
         /// <summary>Where the body's mass centres before the car lowers it; none: the middle of the colliders.</summary>
         public Vector3? centerOfMass;
         public float extraStability = 0.5f;
+        /// <summary>Middle of the pair of headlights (on the model's lamps) and half the space between them.</summary>
+        public Vector3 headlightsAt;
+        public float headlightHalfSpacing;
         /// <summary>Where the gunner's machine gun turns on its ring, if the car has one.</summary>
         public Vector3? gunAt;
     }
@@ -84,6 +87,7 @@ public static partial class VehicleTemplates
         maxTorque = 300f, maxSteer = 35f, turningRadius = 6f,
         wheels = [new(new Vector3(-0.84f, 0.53f, 1.3f), true, true), new(new Vector3(0.84f, 0.53f, 1.3f), true, true), new(new Vector3(-0.84f, 0.53f, -1.25f), true, false), new(new Vector3(0.84f, 0.53f, -1.25f), true, false)],
         steeringWheelAt = new Vector3(-0.45f, 1.42f, 0.52f), steeringWheelTilt = 25f,
+        headlightsAt = new Vector3(0f, 0.82f, 2.03f), headlightHalfSpacing = 0.56f,
         gunAt = new Vector3(0.45f, 1.95f, -0.75f),
     };
 
@@ -124,6 +128,7 @@ public static partial class VehicleTemplates
         steeringWheelAt = new Vector3(-0.5f, 2.0f, 2.85f), steeringWheelTilt = 35f,
         // Engine and cab weigh on the front axle, the empty bed little: the middle lies ahead of the rear axles.
         centerOfMass = new Vector3(0f, 1.5f, 0.2f), extraStability = 0.6f,
+        headlightsAt = new Vector3(0f, 1.55f, 4.1f), headlightHalfSpacing = 0.8f,
     };
 
     static readonly Design BoatDesign = new()
@@ -208,6 +213,7 @@ public static partial class VehicleTemplates
         steering.transform.localRotation = Quat.Euler(d.steeringWheelTilt, 0f, 0f);
         ModelBuilder.Instance("Model", VehicleModels.SteeringWheel, steering.transform).layer = Layers.VEHICLE;
         car.steeringWheel = steering.transform;
+        if (d.headlightHalfSpacing > 0f) World.VehicleLamps.Headlights(go.transform, d.headlightsAt, d.headlightHalfSpacing);
         Fill(car, d.v, team);
         car.seats[0].weapon = MountedGuns.Horn(go.transform, d.steeringWheelAt, Layers.VEHICLE);
         if (d.gunAt is Vector3 gunAt) MountGun(car, MountedGuns.RingMachineGun(go.transform, gunAt, Layers.VEHICLE));

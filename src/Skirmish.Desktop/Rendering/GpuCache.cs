@@ -66,10 +66,22 @@ public sealed class GpuCache
         int outCount = indexed ? n : tris.Length;
         int triCount = tris.Length / 3;
         bool ok = n > 0 && triCount > 0;
-        if (ok) foreach (var t in tris) if ((uint)t >= (uint)n) { ok = false; break; }
-        // A dynamic mesh with unchanged sizes updates its buffers in place.
+        bool partial = m.TakeChangedRange(out int first, out int count);
+        // A dynamic mesh with unchanged sizes updates its buffers in place: just the changed vertices when
+        // the mesh says which (decals), else everything.
         if (ok && !g.empty && g.version != int.MinValue && m.isDynamic && indexed && g.vertexCount == n && g.indexCount == tris.Length)
         {
+            if (partial)
+            {
+                FillVertices(m, ref g.mesh, true, first, first + count);
+                Raylib.UpdateMeshBuffer(g.mesh, 0, (byte*)g.mesh.Vertices + first * 12, count * 12, first * 12);
+                Raylib.UpdateMeshBuffer(g.mesh, 1, (byte*)g.mesh.TexCoords + first * 8, count * 8, first * 8);
+                Raylib.UpdateMeshBuffer(g.mesh, 2, (byte*)g.mesh.Normals + first * 12, count * 12, first * 12);
+                Raylib.UpdateMeshBuffer(g.mesh, 3, (byte*)g.mesh.Colors + first * 4, count * 4, first * 4);
+                Raylib.UpdateMeshBuffer(g.mesh, 5, (byte*)g.mesh.TexCoords2 + first * 8, count * 8, first * 8);
+                g.version = m.version;
+                return;
+            }
             Fill(m, ref g.mesh, indexed);
             Raylib.UpdateMeshBuffer(g.mesh, 0, g.mesh.Vertices, n * 12, 0);
             Raylib.UpdateMeshBuffer(g.mesh, 1, g.mesh.TexCoords, n * 8, 0);
@@ -94,7 +106,22 @@ public sealed class GpuCache
         g.indexCount = tris.Length;
     }
 
-    static unsafe void Fill(EngineMesh m, ref RlMesh mesh, bool indexed)
+    static void Fill(EngineMesh m, ref RlMesh mesh, bool indexed)
+    {
+        var tris = m.triangles;
+        FillVertices(m, ref mesh, indexed, 0, indexed ? m.vertices.Length : tris.Length - tris.Length % 3);
+        if (indexed)
+        {
+            var pi = mesh.IndicesAs<ushort>();
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                pi[i] = (ushort)tris[i]; pi[i + 1] = (ushort)tris[i + 2]; pi[i + 2] = (ushort)tris[i + 1];
+            }
+        }
+    }
+
+    /// <summary>Corners from..to−1 into the buffers' memory: the vertices themselves when indexed, else each triangle's corners.</summary>
+    static unsafe void FillVertices(EngineMesh m, ref RlMesh mesh, bool indexed, int from, int to)
     {
         var v = m.vertices; var nr = m.normals; var uv = m.uv; var uv2 = m.uv2; var col = m.colors; var tris = m.triangles;
         var pv = mesh.VerticesAs<System.Numerics.Vector3>();
@@ -102,8 +129,7 @@ public sealed class GpuCache
         var pt = mesh.TexCoordsAs<System.Numerics.Vector2>();
         var pt2 = mesh.TexCoords2As<System.Numerics.Vector2>();
         var pc = mesh.ColorsAs<Raylib_cs.Color>();
-        int count = indexed ? v.Length : tris.Length - tris.Length % 3;
-        for (int dst = 0; dst < count; dst++)
+        for (int dst = from; dst < to; dst++)
         {
             // Unindexed corners are taken in flipped order (a, c, b) per triangle.
             int src = indexed ? dst : tris[(dst % 3) switch { 0 => dst, 1 => dst + 1, _ => dst - 1 }];
@@ -113,14 +139,6 @@ public sealed class GpuCache
             pt2[dst] = src < uv2.Length ? uv2[src] : System.Numerics.Vector2.Zero;
             Color32 c = src < col.Length ? col[src] : Skirmish.Engine.Color.white;
             pc[dst] = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
-        }
-        if (indexed)
-        {
-            var pi = mesh.IndicesAs<ushort>();
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                pi[i] = (ushort)tris[i]; pi[i + 1] = (ushort)tris[i + 2]; pi[i + 2] = (ushort)tris[i + 1];
-            }
         }
     }
 

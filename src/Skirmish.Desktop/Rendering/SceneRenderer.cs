@@ -5,6 +5,7 @@ using EColor = Skirmish.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using RlMesh = Raylib_cs.Mesh;
 using Material = Skirmish.Engine.Material;
 using Texture = Skirmish.Engine.Texture;
 
@@ -16,17 +17,15 @@ namespace Skirmish.Desktop.Rendering;
 /// The engine's world is left-handed; we keep its coordinates and use a left-handed projection into
 /// OpenGL's clip space, so only the triangle winding changes at the boundary (see <see cref="GpuCache"/>).
 /// </summary>
-public sealed class SceneRenderer : IRenderBackend
+public sealed partial class SceneRenderer : IRenderBackend
 {
     public readonly GpuCache cache = new();
     /// <summary>UI drawing after the scene and before the overlay (set by the UI front end).</summary>
     public Action<Runtime>? uiDraw;
 
-    RlShader lit, skinned, sky;
+    RlShader sky;
     RlMaterial litMat, skinMat;
-    readonly Locs litLocs, skinLocs;
     int skyInvVp, skyCam, skyTint, skyGround, skyExposure, skySun, skySunColor, skyFog, skyFogAmount;
-    int skinBonesLoc;
     RlMesh_ skyQuad;
     Raylib_cs.Texture2D white, particleTex;
     readonly Vector4[] boneRows = new Vector4[Shaders.MAX_BONES * 3];
@@ -41,36 +40,9 @@ public sealed class SceneRenderer : IRenderBackend
 
     struct RlMesh_ { public Raylib_cs.Mesh mesh; }
 
-    sealed class Locs
-    {
-        public int uvTransform, color, mode, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos, pointCount, pointPos, pointColor;
-        public Locs(RlShader s)
-        {
-            uvTransform = Raylib.GetShaderLocation(s, "uvTransform");
-            color = Raylib.GetShaderLocation(s, "uColor");
-            mode = Raylib.GetShaderLocation(s, "uMode");
-            sunDir = Raylib.GetShaderLocation(s, "sunDir");
-            sunColor = Raylib.GetShaderLocation(s, "sunColor");
-            ambSky = Raylib.GetShaderLocation(s, "ambSky");
-            ambEq = Raylib.GetShaderLocation(s, "ambEquator");
-            ambGround = Raylib.GetShaderLocation(s, "ambGround");
-            fogColor = Raylib.GetShaderLocation(s, "fogColor");
-            fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
-            camPos = Raylib.GetShaderLocation(s, "camPos");
-            pointCount = Raylib.GetShaderLocation(s, "pointCount");
-            pointPos = Raylib.GetShaderLocation(s, "pointPos");
-            pointColor = Raylib.GetShaderLocation(s, "pointColor");
-        }
-    }
-
     public unsafe SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        skinned = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SKY_VERTEX, Shaders.SKY_FRAGMENT);
-        litLocs = new Locs(lit);
-        skinLocs = new Locs(skinned);
-        skinBonesLoc = Raylib.GetShaderLocation(skinned, "bones");
         skyInvVp = Raylib.GetShaderLocation(sky, "invViewProj");
         skyCam = Raylib.GetShaderLocation(sky, "camPos");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
@@ -80,8 +52,9 @@ public sealed class SceneRenderer : IRenderBackend
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
         skyFog = Raylib.GetShaderLocation(sky, "fogColor");
         skyFogAmount = Raylib.GetShaderLocation(sky, "fogAmount");
-        litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
-        skinMat = Raylib.LoadMaterialDefault(); skinMat.Shader = skinned;
+        litMat = Raylib.LoadMaterialDefault();
+        skinMat = Raylib.LoadMaterialDefault();
+        LoadShadowPrograms();
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A full-screen quad for the sky (positions are clip-space x, y).
         var q = new Raylib_cs.Mesh(4, 2);
@@ -117,6 +90,8 @@ public sealed class SceneRenderer : IRenderBackend
         cache.BeginFrame();
         var rs = runtime.render;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        try { RenderShadowMap(rs, rs.Sun()); }
+        catch (Exception ex) { Log.Write($"Shadows failed: {ex.Message}"); shadowMode = 0; shadowsBroken = true; Rlgl.DisableFramebuffer(); }
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         foreach (var cam in rs.camerasInOrder)
         {
@@ -162,19 +137,15 @@ public sealed class SceneRenderer : IRenderBackend
         }
         if (partial) Rlgl.DisableScissorTest();
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        BeginView(proj, view);
 
         var sun = rs.Sun();
         var camPos = cam.transform.position;
-        SetFrameUniforms(lit, litLocs, rs, lighting, sun, camPos);
-        SetFrameUniforms(skinned, skinLocs, rs, lighting, sun, camPos);
+        GatherLights(rs, camPos);
+        // The map covers the ground round the main view; cameras drawing elsewhere go without.
+        BeginPass(lighting, sun, camPos, EnvironmentAt(rs, camPos), shadowMode != 0 && target == null && !cam.orthographic);
+        BindShadowMap(ref litMat, passShadows);
+        BindShadowMap(ref skinMat, passShadows);
 
         var frustum = new Frustum(vp);
         blended.Clear();
@@ -202,7 +173,8 @@ public sealed class SceneRenderer : IRenderBackend
         // The sky last among the opaque things: it only shades the pixels nothing else covered.
         if (cam.clearFlags == CameraClearFlags.Skybox) { Rlgl.DrawRenderBatchActive(); DrawSky(lighting, sun, vp, camPos, cam.farClipPlane); }
         // Blended surfaces far to near without depth writes.
-        blended.Sort((a, b) => b.dist.CompareTo(a.dist));
+        // Lower queues first (decals before the sea); within a queue far to near.
+        blended.Sort((a, b) => a.m.renderQueue != b.m.renderQueue ? a.m.renderQueue.CompareTo(b.m.renderQueue) : b.dist.CompareTo(a.dist));
         if (blended.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -226,40 +198,17 @@ public sealed class SceneRenderer : IRenderBackend
 
     static readonly Material defaultMaterial = new(new EColor(1f, 0f, 1f));
 
-    void SetFrameUniforms(RlShader s, Locs l, RenderSystem rs, SceneLighting lighting, Light? sun, Vector3 camPos)
+    /// <summary>Sets the projection (kept to pop later) and the view (row-vector engine matrices), depth test on.</summary>
+    static void BeginView(Matrix4x4 proj, Matrix4x4 view)
     {
-        float k = lighting.ambientIntensity;
-        var sky = lighting.ambientSkyColor; var eq = lighting.ambientEquatorColor; var gr = lighting.ambientGroundColor;
-        if (lighting.ambientMode == AmbientMode.Flat) { eq = sky; gr = sky; }
-        Raylib.SetShaderValue(s, l.ambSky, new Vector3(sky.r, sky.g, sky.b) * k, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.ambEq, new Vector3(eq.r, eq.g, eq.b) * k, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.ambGround, new Vector3(gr.r, gr.g, gr.b) * k, ShaderUniformDataType.Vec3);
-        Vector3 dir = new(0, -1, 0), col = Vector3.Zero;
-        if (sun != null) { dir = sun.transform.forward; col = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity; }
-        Raylib.SetShaderValue(s, l.sunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.sunColor, col, ShaderUniformDataType.Vec3);
-        var fc = lighting.fogColor;
-        Raylib.SetShaderValue(s, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.fogDensity, lighting.fog ? FogDensity(lighting) : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, l.camPos, camPos, ShaderUniformDataType.Vec3);
-        Span<Vector4> pp = stackalloc Vector4[Shaders.MAX_POINT_LIGHTS];
-        Span<Vector4> pc = stackalloc Vector4[Shaders.MAX_POINT_LIGHTS];
-        int n = 0;
-        foreach (var light in rs.allLights)
-        {
-            if (n >= Shaders.MAX_POINT_LIGHTS) break;
-            if (!light.isLive || light.type == LightType.Directional || light.intensity <= 0f) continue;
-            if (Vector3.Distance(light.transform.position, camPos) > light.range + 150f) continue;
-            pp[n] = new Vector4(light.transform.position, light.range);
-            pc[n] = new Vector4(light.color.r, light.color.g, light.color.b, 1f) * light.intensity;
-            n++;
-        }
-        Raylib.SetShaderValue(s, l.pointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(s, l.pointPos, pp, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(s, l.pointColor, pc, ShaderUniformDataType.Vec4, n);
-        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Exponential-squared density; the other modes are mapped to a similar falloff.</summary>
@@ -297,18 +246,6 @@ public sealed class SceneRenderer : IRenderBackend
         drawCalls++;
     }
 
-    void SetMaterial(RlShader s, Locs l, Material m, ref RlMaterial rm, out bool doubleSided)
-    {
-        var c = m.color;
-        if (m.shader == ShaderKind.Additive && m.HasColor("_TintColor")) c = m.GetColor("_TintColor");
-        Raylib.SetShaderValue(s, l.color, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, l.mode, m.shader switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 2, _ => 0 }, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, l.uvTransform, new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
-        var tex = m.mainTexture;
-        unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
-        doubleSided = m.doubleSided || m.shader == ShaderKind.Additive;
-    }
-
     void DrawRenderer(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
     {
         switch (r)
@@ -316,10 +253,10 @@ public sealed class SceneRenderer : IRenderBackend
             case MeshRenderer mr:
                 {
                     var mesh = mr.mesh;
-                    if (mesh == null || !cache.TryGet(mesh, out var gm)) return;
-                    SetMaterial(lit, litLocs, m, ref litMat, out bool two);
+                    if (mesh == null || mesh.TrianglesToDraw == 0 || !cache.TryGet(mesh, out var gm)) return;
+                    Prepare(false, m, mr.bounds, ref litMat, out bool two);
                     if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-                    Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
+                    DrawMeshPrefix(gm, mesh, litMat, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
                     if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
                     drawCalls++;
                     break;
@@ -331,29 +268,21 @@ public sealed class SceneRenderer : IRenderBackend
                     int nb = Math.Min(sk.bones.Length, Shaders.MAX_BONES);
                     if (nb == 0)
                     {
-                        SetMaterial(lit, litLocs, m, ref litMat, out _);
+                        Prepare(false, m, sk.bounds, ref litMat, out _);
                         Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(sk.transform.localToWorldMatrix));
                         drawCalls++;
                         return;
                     }
-                    sk.GetSkinMatrices(skin.AsSpan(0, nb));
-                    for (int b = 0; b < nb; b++)
-                    {
-                        var s = skin[b];
-                        boneRows[b * 3] = new Vector4(s.M11, s.M21, s.M31, s.M41);
-                        boneRows[b * 3 + 1] = new Vector4(s.M12, s.M22, s.M32, s.M42);
-                        boneRows[b * 3 + 2] = new Vector4(s.M13, s.M23, s.M33, s.M43);
-                    }
-                    Raylib.SetShaderValueV<Vector4>(skinned, skinBonesLoc, boneRows.AsSpan(0, nb * 3), ShaderUniformDataType.Vec4, nb * 3);
-                    SetMaterial(skinned, skinLocs, m, ref skinMat, out _);
+                    var program = Prepare(true, m, sk.bounds, ref skinMat, out _);
+                    UploadBones(program.shader, program.bonesLoc, sk, nb);
                     Raylib.DrawMesh(gm, skinMat, Matrix4x4.Identity);
                     drawCalls++;
                     break;
                 }
             case TerrainRenderer tr:
                 {
-                    SetMaterial(lit, litLocs, m, ref litMat, out _);
-                    var world = Matrix4x4.Transpose(tr.transform.localToWorldMatrix);
+                    var world = tr.transform.localToWorldMatrix;
+                    var worldT = Matrix4x4.Transpose(world);
                     int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
                     chunkOrder.Clear();
                     foreach (var ch in tr.chunks)
@@ -367,12 +296,65 @@ public sealed class SceneRenderer : IRenderBackend
                         float d = MathF.Sqrt(d2);
                         int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
                         if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
-                        Raylib.DrawMesh(gm, litMat, world);
+                        Prepare(false, m, ch.WorldBounds(), ref litMat, out _);
+                        Raylib.DrawMesh(gm, litMat, worldT);
                         drawCalls++;
                     }
+                    DrawTerrainDetail(tr, camPos, frustum);
                     break;
                 }
         }
+    }
+
+    readonly List<TerrainRenderer.DetailPatch> detailPatches = new();
+
+    /// <summary>Detail patches within reach, each one draw of the share of its triangles the density asks for.</summary>
+    void DrawTerrainDetail(TerrainRenderer tr, Vector3 camPos, in Frustum frustum)
+    {
+        if (tr.detailMaterial == null) return;
+        tr.DetailPatchesInRange(camPos, detailPatches);
+        if (detailPatches.Count == 0) return;
+        bool two = tr.detailMaterial.doubleSided;
+        if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
+        foreach (var p in detailPatches)
+        {
+            if (!frustum.Intersects(p.bounds)) continue;
+            int tris = tr.DetailTrianglesToDraw(p, camPos);
+            var mesh = p.GetMesh();
+            if (tris <= 0 || !cache.TryGet(mesh, out var gm)) continue;
+            Prepare(false, tr.detailMaterial, p.bounds, ref litMat, out _);
+            gm.TriangleCount = Math.Min(tris, gm.TriangleCount);
+            Raylib.DrawMesh(gm, litMat, Matrix4x4.Identity);
+            drawCalls++;
+        }
+        if (two) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+    }
+
+    /// <summary>Draws the mesh's first <see cref="Skirmish.Engine.Mesh.TrianglesToDraw"/> triangles.</summary>
+    static void DrawMeshPrefix(RlMesh gm, Skirmish.Engine.Mesh mesh, RlMaterial mat, Matrix4x4 transform)
+    {
+        int tris = mesh.TrianglesToDraw;
+        if (tris <= 0) return;
+        unsafe
+        {
+            // Indexed meshes draw triangleCount x 3 indices; unindexed ones vertexCount corners.
+            if (gm.Indices != null) gm.TriangleCount = Math.Min(tris, gm.TriangleCount);
+            else gm.VertexCount = Math.Min(tris * 3, gm.VertexCount);
+        }
+        Raylib.DrawMesh(gm, mat, transform);
+    }
+
+    void UploadBones(RlShader s, int loc, SkinnedMeshRenderer sk, int nb)
+    {
+        sk.GetSkinMatrices(skin.AsSpan(0, nb));
+        for (int b = 0; b < nb; b++)
+        {
+            var m = skin[b];
+            boneRows[b * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            boneRows[b * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            boneRows[b * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        Raylib.SetShaderValueV<Vector4>(s, loc, boneRows.AsSpan(0, nb * 3), ShaderUniformDataType.Vec4, nb * 3);
     }
 
     void DrawParticles(RenderSystem rs, Camera cam, Matrix4x4 view, in Frustum frustum)

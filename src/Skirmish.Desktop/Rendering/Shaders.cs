@@ -4,7 +4,8 @@ namespace Skirmish.Desktop.Rendering;
 static class Shaders
 {
     public const int MAX_BONES = 32;
-    public const int MAX_POINT_LIGHTS = 4;
+    /// <summary>Point and spot lights per draw (the nearest that reach the drawn thing).</summary>
+    public const int MAX_LIGHTS = 8;
 
     static string Vertex(bool skinned) => $$"""
         #version 330
@@ -43,7 +44,12 @@ static class Shaders
         }
         """;
 
-    static readonly string FRAGMENT = $$"""
+    /// <summary>
+    /// The lit fragment program, with only the parts a draw needs: sun shadows, point and spot lights, the
+    /// mirrored sky. A software renderer pays for every instruction of a program, used or not, so each
+    /// combination is a program of its own.
+    /// </summary>
+    public static string Fragment(bool shadows, bool lights, bool gloss) => $$"""
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -53,6 +59,7 @@ static class Shaders
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
+        uniform int keepNormals;    // 1: lit the same from both sides (foliage)
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambSky;
@@ -61,10 +68,36 @@ static class Shaders
         uniform vec3 fogColor;
         uniform float fogDensity;   // 0: no fog
         uniform vec3 camPos;
-        uniform int pointCount;
-        uniform vec4 pointPos[{{MAX_POINT_LIGHTS}}];    // xyz position, w range
-        uniform vec4 pointColor[{{MAX_POINT_LIGHTS}}];  // rgb colour x intensity
         out vec4 finalColor;
+        {{(shadows ? """
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 lightViewProj;
+        uniform float shadowTexel;  // one texel of the map in world metres
+        uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
+
+        // The share of the sun reaching the point: the map compares (and, filtered, blends four texels) itself.
+        float Sunlit(vec3 n) {
+            float fade = clamp((length(fragPos.xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
+            if (fade >= 1.0) return 1.0;
+            // Offset along the normal by a texel or two: no acne on lit faces, no gap at contact.
+            vec4 lp = vec4(fragPos + n * shadowTexel * 1.5, 1.0) * lightViewProj;
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            return mix(texture(shadowMap, vec3(c.xy, c.z - 0.0004)), 1.0, fade);
+        }
+        """ : "")}}
+        {{(lights ? $$"""
+        uniform int lightCount;
+        uniform vec4 lightPos[{{MAX_LIGHTS}}];    // xyz position, w range
+        uniform vec4 lightColor[{{MAX_LIGHTS}}];  // rgb colour x intensity
+        uniform vec4 lightDir[{{MAX_LIGHTS}}];    // xyz spot direction, w cosine of the half angle (below -1: a point light)
+        """ : "")}}
+        {{(gloss ? """
+        uniform float glossiness;   // how much the surroundings are mirrored
+        uniform vec3 envZenith;
+        uniform vec3 envHorizon;
+        uniform vec3 envGround;
+        """ : "")}}
         void main() {
             vec4 tex = texture(texture0, fragUv);
             vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(fragUntinted, 0.0, 1.0));
@@ -72,16 +105,29 @@ static class Shaders
             vec3 c = albedo.rgb;
             if (uMode == 0) {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                if (!gl_FrontFacing && keepNormals == 0) n = -n;
                 vec3 amb = n.y > 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-                vec3 light = amb + sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < pointCount; i++) {
-                    vec3 d = pointPos[i].xyz - fragPos;
+                float sun = max(dot(n, -sunDir), 0.0);
+                vec3 light = amb + sunColor * {{(shadows ? "(sun > 0.0 ? sun * Sunlit(n) : 0.0)" : "sun")}};
+        {{(lights ? """
+                for (int i = 0; i < lightCount; i++) {
+                    vec3 d = lightPos[i].xyz - fragPos;
                     float dist = length(d);
-                    float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
-                    light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                    vec3 l = d / max(dist, 0.0001);
+                    float att = clamp(1.0 - dist / max(lightPos[i].w, 0.001), 0.0, 1.0);
+                    att *= att;
+                    if (lightDir[i].w >= -1.0) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
+                    light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
                 }
+        """ : "")}}
                 c = albedo.rgb * light;
+        {{(gloss ? """
+                vec3 v = normalize(fragPos - camPos);
+                vec3 r = reflect(v, n);
+                vec3 env = r.y >= 0.0 ? mix(envHorizon, envZenith, sqrt(r.y)) : mix(envHorizon, envGround, clamp(-r.y * 5.0, 0.0, 1.0));
+                float f = glossiness * (0.2 + 0.8 * pow(1.0 - max(dot(-v, n), 0.0), 4.0));
+                c = mix(c, env, clamp(f, 0.0, 1.0));
+        """ : "")}}
             } else if (uMode == 2) {
                 c = albedo.rgb * 2.0 * albedo.a;
             }
@@ -96,7 +142,12 @@ static class Shaders
 
     public static string LitVertex => Vertex(false);
     public static string SkinnedVertex => Vertex(true);
-    public static string LitFragment => FRAGMENT;
+
+    /// <summary>Writes depth only (the sun's shadow map).</summary>
+    public const string DEPTH_FRAGMENT = """
+        #version 330
+        void main() { }
+        """;
 
     public const string SKY_VERTEX = """
         #version 330
@@ -132,6 +183,13 @@ static class Shaders
             float s = max(dot(dir, -sunDir), 0.0);
             c += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.12);
             c *= exposure / 1.3;
+            // Stars come out as the sky darkens (a dim exposure); each is one cell of a fine grid on the dome.
+            float night = 1.0 - smoothstep(0.3, 0.7, exposure);
+            if (night > 0.0 && h > 0.02) {
+                vec3 cell = floor(dir * 260.0);
+                float star = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                c += vec3(0.75, 0.8, 0.9) * night * smoothstep(0.9965, 1.0, star) * smoothstep(0.02, 0.2, h);
+            }
             c = mix(c, fogColor, fogAmount * (1.0 - smoothstep(-0.02, 0.3, h)));
             finalColor = vec4(c, 1.0);
         }

@@ -7,7 +7,7 @@ namespace Skirmish.Desktop.Window;
 /// <summary>
 /// Carries the stored display settings out on the window: once it has opened (the screen's sizes are known
 /// then, so a stored size the screen lacks falls back), and whenever the options screen asks. A size or frame
-/// cap given on the command line wins over the stored one for that run and is not stored.
+/// cap or a quality level given on the command line wins over the stored one for that run and is not stored.
 /// </summary>
 public static class WindowSettings
 {
@@ -39,6 +39,7 @@ public static class WindowSettings
         var run = d.Clone();
         if (o.sizeGiven) { run.size = new Resolution(o.width, o.height); run.windowMode = WindowMode.Windowed; }
         if (o.uncappedFps) run.frameCap = 0;
+        if (o.quality is int quality) run.qualityLevel = quality;
         run.Apply();
         // The scene was laid out before the window opened, at the default quality.
         OptionsUi.Reload();

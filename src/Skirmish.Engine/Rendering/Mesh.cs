@@ -32,8 +32,18 @@ public sealed class Mesh : Object
     public Mesh() { name = "Mesh"; }
     public Mesh(string name) { this.name = name; }
 
+    /// <summary>Draws only the first this many triangles (a prefix of the index list); −1 draws them all.</summary>
+    public int drawTriangleCount = -1;
+
+    // Vertices changed in place since the front end last took the range; a whole-array change clears it.
+    int changedFrom = int.MaxValue, changedTo = -1;
+    bool wholeChanged = true;
+
     public void MarkDynamic() => isDynamic = true;
-    void Touch() => version++;
+    void Touch() { version++; wholeChanged = true; }
+
+    /// <summary>Triangles the front end draws: <see cref="drawTriangleCount"/> clamped to the mesh.</summary>
+    public int TrianglesToDraw => drawTriangleCount < 0 ? tris.Length / 3 : Math.Min(drawTriangleCount, tris.Length / 3);
 
     public Vector3[] vertices { get => verts; set { verts = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Touch(); } }
     public Vector3[] normals { get => norms; set { norms = value ?? Array.Empty<Vector3>(); Touch(); } }
@@ -72,6 +82,33 @@ public sealed class Mesh : Object
 
     /// <summary>Tells the front end that arrays were changed in place.</summary>
     public void UploadMeshData(bool markNoLongerReadable = false) => Touch();
+
+    /// <summary>
+    /// Tells the front end that only vertices firstVertex … firstVertex + count − 1 were changed in place
+    /// (in any of the vertex arrays), so it may send just that range.
+    /// </summary>
+    public void UploadMeshData(int firstVertex, int count)
+    {
+        if (count <= 0) return;
+        version++;
+        if (wholeChanged) return;
+        changedFrom = Math.Min(changedFrom, Math.Max(0, firstVertex));
+        changedTo = Math.Max(changedTo, Math.Min(verts.Length, firstVertex + count) - 1);
+    }
+
+    /// <summary>
+    /// For the front end when it uploads: the vertex range changed since its last upload, or false when the
+    /// whole mesh must go again. Taking it starts a new range.
+    /// </summary>
+    public bool TakeChangedRange(out int firstVertex, out int count)
+    {
+        bool partial = !wholeChanged && changedTo >= changedFrom;
+        firstVertex = partial ? changedFrom : 0;
+        count = partial ? changedTo - changedFrom + 1 : verts.Length;
+        wholeChanged = false;
+        changedFrom = int.MaxValue; changedTo = -1;
+        return partial;
+    }
 
     public void RecalculateBounds()
     {

@@ -1,7 +1,7 @@
 namespace Skirmish.Engine;
 
 /// <summary>Graphics quality level 0 (fastest) to 5 (best; the default).</summary>
-public static class QualitySettings
+public static partial class QualitySettings
 {
     public static readonly string[] names = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" };
     public static int GetQualityLevel() => Runtime.Current.render.qualityLevel;

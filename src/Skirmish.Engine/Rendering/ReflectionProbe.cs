@@ -4,7 +4,7 @@ public enum ReflectionProbeMode { Baked, Realtime, Custom }
 public enum ReflectionProbeRefreshMode { OnAwake, EveryFrame, ViaScripting }
 
 /// <summary>Captures the surroundings for shiny surfaces; only a probe whose size covers a point affects it.</summary>
-public sealed class ReflectionProbe : Behaviour
+public sealed partial class ReflectionProbe : Behaviour
 {
     public Vector3 size = new(10, 10, 10);
     public Vector3 center;
@@ -25,6 +25,7 @@ public sealed class ReflectionProbe : Behaviour
     {
         renderCount++;
         lastRenderFrame = Time.frameCount;
+        Capture();
         return ++nextId;
     }
 

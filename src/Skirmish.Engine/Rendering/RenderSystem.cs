@@ -107,12 +107,14 @@ public sealed partial class RenderSystem
         }
         for (int i = 0; i < renderers.Count; i++) renderers[i].visible = false;
         Span<Frustum> frusta = drawOrder.Count <= 16 ? stackalloc Frustum[drawOrder.Count] : new Frustum[drawOrder.Count];
+        Span<Vector3> eyes = drawOrder.Count <= 16 ? stackalloc Vector3[drawOrder.Count] : new Vector3[drawOrder.Count];
         for (int k = 0; k < drawOrder.Count; k++)
         {
             var c = drawOrder[k];
             c.drawView = c.worldToCameraMatrix;
             c.drawProjection = c.projectionMatrix;
             frusta[k] = new Frustum(c.drawView * c.drawProjection);
+            eyes[k] = c.transform.position;
             c.visibleRenderers.Clear();
         }
         for (int i = 0; i < renderers.Count; i++)
@@ -127,6 +129,7 @@ public sealed partial class RenderSystem
                 var c = drawOrder[k];
                 if ((c.cullingMask & bit) == 0) continue;
                 if (!frusta[k].Intersects(b)) continue;
+                if (r.cullDistance > 0f && b.SqrDistance(eyes[k]) > r.cullDistance * r.cullDistance) continue;
                 c.visibleRenderers.Add(r);
                 if (c.live) r.visible = true;
             }

@@ -34,6 +34,8 @@ public abstract class Renderer : Component
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
     public int sortingOrder;
+    /// <summary>Cameras farther than this from the renderer's bounds (metres) do not draw it; 0 draws at any distance.</summary>
+    public float cullDistance;
 
     /// <summary>True when an enabled camera's view volume held this renderer's bounds in the last drawn frame.</summary>
     public bool isVisible => visible && live;

@@ -5,7 +5,7 @@ namespace Skirmish.Engine;
 /// so that distant ground costs few triangles. Chunks have short skirts hiding the cracks where detail
 /// levels meet. Heights are indexed [z, x]; the grid's corner (0, 0) sits at the object's position.
 /// </summary>
-public sealed class TerrainRenderer : Renderer
+public sealed partial class TerrainRenderer : Renderer
 {
     public const int CHUNK_CELLS = 32;
     public const int LOD_COUNT = 3;

@@ -61,10 +61,13 @@ public sealed class PlayerCombatTests : IDisposable
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         Assert.True(me.HasUnholsteredWeapon(), "the rifle is not in hand");
         Assert.Same(player.weaponParent, me.activeWeapon!.transform.parent);
-        // The player does not see its own body (it only casts a shadow); the weapon it does see.
-        var ownBody = Assert.Single(player.thirdpersonRenderers);
-        Assert.Equal(ShadowCastingMode.ShadowsOnly, ownBody.shadowCastingMode);
-        Assert.DoesNotContain(ownBody, RenderSystem.VisibleTo(player.fpCamera));
+        // The player does not see its own body or face (they only cast shadows); the weapon it does see.
+        Assert.Contains(player.thirdpersonRenderers, r => r is SkinnedMeshRenderer);
+        Assert.All(player.thirdpersonRenderers, ownBody =>
+        {
+            Assert.Equal(ShadowCastingMode.ShadowsOnly, ownBody.shadowCastingMode);
+            Assert.DoesNotContain(ownBody, RenderSystem.VisibleTo(player.fpCamera));
+        });
         Assert.Contains(RenderSystem.VisibleTo(player.fpCamera), r => r.transform.IsChildOf(me.activeWeapon.transform));
 
         // Walk forward to a point 6 m ahead and stop there.

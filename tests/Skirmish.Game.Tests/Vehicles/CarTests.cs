@@ -1,4 +1,5 @@
 using Skirmish.Content.Vehicles;
+using Skirmish.Game.Battle;
 using Skirmish.Game.Vehicles;
 
 namespace Skirmish.Game.Tests.Vehicles;
@@ -103,5 +104,23 @@ public sealed class CarTests : VehicleWorld
         Assert.All(car.wheels, w => Assert.False(w.collider!.gameObject.activeSelf));
         Assert.False(car.audio!.isPlaying);
         Assert.False(d.actor.IsSeated());
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Headlights_shine_at_night_only_while_someone_is_at_the_wheel(bool night)
+    {
+        new GameObject("Game").AddComponent<GameManager>().nightMode = night;
+        var lit = VehicleTemplates.LightCar(1).Instantiate(new Vector3(20f, 0f, -300f), Quaternion.Identity).GetComponent<Car>()!;
+        host.RunFor(0.5f);
+        var lights = lit.GetComponentsInChildren<Light>(true).Where(l => l.type == LightType.Spot).ToArray();
+        Assert.Equal(2, lights.Length);
+        Assert.All(lights, l => Assert.False(l.enabled));
+        var d = SeatDriver(lit);
+        host.Step();
+        Assert.All(lights, l => Assert.Equal(night, l.enabled));
+        d.actor.LeaveSeat();
+        host.Step();
+        Assert.All(lights, l => Assert.False(l.enabled));
     }
 }
