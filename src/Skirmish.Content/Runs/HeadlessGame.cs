@@ -76,13 +76,15 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>What long runs watch: counts that must stay bounded, sampled over time, and managed memory.</summary>
     public sealed class Watch
     {
-        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120;
+        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120, MEMORY_SAMPLE_SECONDS = 60;
         /// <summary>The largest of each count over the samples.</summary>
         public readonly SortedDictionary<string, int> max = new(StringComparer.Ordinal);
         /// <summary>The counts at each sample: a soak compares its late samples with its early ones.</summary>
         public readonly List<Sample> samples = new();
         public double managedMBAtBase = -1, managedMBEnd;
-        internal double nextSample;
+        internal double nextSample, nextMemorySample = MEMORY_SAMPLE_SECONDS;
+        /// <summary>Managed memory after a full collection, once a game minute: where a growth comes from.</summary>
+        public readonly List<(double second, double mb)> memory = new();
 
         public sealed record Sample(double second, Dictionary<string, int> counts);
 
@@ -115,6 +117,11 @@ public sealed class HeadlessGame : IDisposable
         watch.Add(Math.Round(runtime.gameTime, 3), Counts());
         if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
             watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+        if (runtime.gameTime >= watch.nextMemorySample)
+        {
+            watch.nextMemorySample += Watch.MEMORY_SAMPLE_SECONDS;
+            watch.memory.Add((Math.Round(runtime.gameTime), Math.Round(GC.GetTotalMemory(true) / (1024.0 * 1024.0), 2)));
+        }
     }
 
     /// <summary>
@@ -144,6 +151,7 @@ public sealed class HeadlessGame : IDisposable
         figures["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2);
         figures["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2);
         r["watch"] = figures;
+        r["watchMemoryMB"] = watch.memory.Select(m => new[] { m.second, m.mb }).ToList();
         r["watchSamples"] = watch.samples.Select(s =>
         {
             var d = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["second"] = s.second };

@@ -30,6 +30,10 @@ public partial class AiActorController
     const float NEEDS_HEALTH_BELOW = 80f;
     const float FRIENDLY_RAY_START = 0.3f;
     const float FRIENDLY_RAY_SHORTFALL = 5f;
+    /// <summary>Radius of the friendly-fire ray, metres.</summary>
+    const float FRIENDLY_RAY_RADIUS = 0.35f;
+    /// <summary>Longest wait between two trigger decisions while an automatic weapon fires: the line of fire is looked at again that often.</summary>
+    const float AUTO_FIRE_RECHECK = 0.1f;
     /// <summary>Metres around the muzzle where a friendly hit zone holds the fire.</summary>
     const float MUZZLE_CLEARANCE = 0.5f;
     /// <summary>Metres beyond a blast's damage range that a bot keeps its explosives' targets and obstacles.</summary>
@@ -392,7 +396,7 @@ public partial class AiActorController
         {
             fire = LineOfFireClear(weapon.MuzzlePosition(), f, range) && BlastClearAhead(weapon, f);
         }
-        return WeaponWait(range);
+        return fire && weapon.configuration.auto ? WeaponWait(Math.Min(range, AutoFireRecheckRange)) : WeaponWait(range);
     }
 
     bool SlotFull(int slot) => actor.weapons[slot] is { } w && w && w.AmmoFull();
@@ -435,12 +439,23 @@ public partial class AiActorController
         if (FriendAtMuzzle(muzzle)) return false;
         if (range <= FRIENDLY_RAY_SHORTFALL) return true;
         var direction = f.normalized;
-        if (!Physics.Raycast(muzzle + f * FRIENDLY_RAY_START, direction, out var hit, range - FRIENDLY_RAY_SHORTFALL, FRIENDLY_LAYER_MASK))
-            return true;
+        // A fat ray: rounds spread and the aim sways while the trigger stays held between two decisions.
+        int n = Physics.SphereCastNonAlloc(muzzle + f * FRIENDLY_RAY_START, FRIENDLY_RAY_RADIUS, direction, lineOfFireHits,
+            range - FRIENDLY_RAY_SHORTFALL, FRIENDLY_LAYER_MASK, QueryTriggerInteraction.Ignore);
+        int first = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (lineOfFireHits[i].collider.GetComponent<Hitbox>() is { } own && own.parent == actor) continue;
+            if (first < 0 || lineOfFireHits[i].distance < lineOfFireHits[first].distance) first = i;
+        }
+        if (first < 0) return true;
+        var hit = lineOfFireHits[first];
         if (hit.collider.gameObject.layer != Hitbox.LAYER) return true;
         var owner = hit.collider.GetComponent<Hitbox>()?.parent;
         return !owner || owner!.team != actor.team;
     }
+
+    static readonly RaycastHit[] lineOfFireHits = new RaycastHit[64];
 
     static readonly Collider[] nearMuzzle = new Collider[32];
 
@@ -465,12 +480,17 @@ public partial class AiActorController
     static readonly RaycastHit[] blastRayHits = new RaycastHit[16];
 
     /// <summary>
-    /// For a straight-flying explosive: nothing but the shooter itself (a wall, the ground, a vehicle, any
-    /// soldier) lies on the line of fire within the blast's reach, where the shot would go off beside the shooter.
+    /// For an explosive: no friendly soldier stands within the blast's reach of the target; and, for one that
+    /// flies straight, nothing but the shooter itself (a wall, the ground, a vehicle, any soldier) lies on the
+    /// line of fire within that reach, where the shot would go off beside the shooter.
     /// </summary>
     bool BlastClearAhead(Weapon weapon, Vector3 f)
     {
-        if (weapon.blastRange <= 0f || weapon is ThrowableWeapon || (actor.seat && actor.seat!.enclosed)) return true;
+        if (weapon.blastRange <= 0f) return true;
+        var aimed = target ? target!.Position() : Vector3.Zero;
+        foreach (var friend in ActorManager.AliveActorsOnTeam(actor.team))
+            if (target && friend != actor && Vector3.Distance(friend.Position(), aimed) < weapon.blastRange) return false;
+        if (weapon is ThrowableWeapon || (actor.seat && actor.seat!.enclosed)) return true;
         var from = weapon.MuzzlePosition();
         int n = Physics.RaycastNonAlloc(from, f.normalized, blastRayHits, weapon.blastRange + BLAST_SAFETY_MARGIN, Projectile.HIT_MASK, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
@@ -483,7 +503,12 @@ public partial class AiActorController
         return true;
     }
 
+    /// <summary>The range whose trigger period is the automatic-fire recheck.</summary>
+    static readonly float AutoFireRecheckRange =
+        (AUTO_FIRE_RECHECK - AI_WEAPON_FAST_TICK_PERIOD) / (AI_WEAPON_SLOW_TICK_PERIOD - AI_WEAPON_FAST_TICK_PERIOD) * AI_WEAPON_SLOW_TICK_DISTANCE;
+
     /// <summary>From 0.05 s at point-blank range to 0.5 s at 40 m and beyond.</summary>
+
     internal static float WeaponTickPeriod(float range) =>
         Mathf.Lerp(AI_WEAPON_FAST_TICK_PERIOD, AI_WEAPON_SLOW_TICK_PERIOD, range / AI_WEAPON_SLOW_TICK_DISTANCE);
 

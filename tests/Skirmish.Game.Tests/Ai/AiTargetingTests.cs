@@ -231,6 +231,21 @@ public class AiTargetingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.55f, 0, false)]
+    [InlineData(0.55f, 1, true)]
+    [InlineData(1.5f, 0, true)]
+    public void A_friend_just_beside_the_line_of_fire_holds_it_and_one_well_clear_does_not(float side, int team, bool fires)
+    {
+        var (shooter, _) = Aimed();
+        var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
+        // The body's middle this far to the side of the line the rounds take, 15 m out.
+        Unarmed(team, new Vector3(muzzle.X + side, 0f, 15f));
+        int shots = Shots(shooter);
+        if (fires) Assert.True(shots > 15, $"{shots} shots");
+        else Assert.Equal(0, shots);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
     public void A_soldier_beside_the_muzzle_holds_the_fire_when_friendly(int team, bool fires)
@@ -250,13 +265,16 @@ public class AiTargetingTests : IDisposable
     [InlineData("BEU AW1", "vehicle", false)]
     [InlineData("RK-44", "soldier", true)]
     [InlineData("RK-44", "vehicle", true)]
-    public void An_explosive_is_not_fired_into_something_within_its_blast(string weapon, string obstacle, bool fires)
+    [InlineData("BEU AW1", "friend by the target", false)]
+    [InlineData("RK-44", "friend by the target", true)]
+    public void An_explosive_is_not_fired_into_something_within_its_blast_nor_at_a_target_beside_a_friend(string weapon, string obstacle, bool fires)
     {
         var (shooter, _) = Aimed(weapon);
         var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
         var ahead = new Vector3(muzzle.X, 0f, muzzle.Z + 3f);
         if (obstacle == "soldier") Unarmed(1, ahead);
         if (obstacle == "vehicle") AiWorld.Wall(ahead, new Vector3(2f, 3f, 0.5f)).gameObject.layer = Layers.VEHICLE;
+        if (obstacle == "friend by the target") Unarmed(0, new Vector3(3f, 0f, 30f));
         int shots = Shots(shooter);
         if (fires) Assert.True(shots > 0, $"{shots} shots");
         else Assert.Equal(0, shots);
