@@ -43,7 +43,7 @@ public static class Soak
         MatchEvents.SoldierKilled += OnKill;
         var wall = Stopwatch.StartNew();
         HeadlessGame game;
-        try { game = HeadlessGame.Start(a.level, a.seed, a.botsPerTeam is int n ? StartOptions.WithBots(n) : new StartOptions()); }
+        try { game = HeadlessGame.Start(a.level, a.seed, a.botsPerTeam is int n ? new StartOptions(match: MatchSettings.PerTeam(n, a.level)) : new StartOptions()); }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
