@@ -59,7 +59,7 @@ public sealed class Options
           --spectate             watch without playing
           --deploy               deploy at once with the stored loadout when the loadout screen opens
           --board KIND           once spawned, take the gun (else the wheel) of the nearest vehicle of a
-                                 kind: car, truck, boat, tank or emplacement
+                                 kind: car, truck, boat, tank, emplacement or helicopter
           --size WxH             window size (default 1280x720)
           --uncapped             draw as fast as possible (no 60 fps cap)
           --quality N            graphics quality level for this run, 0 (fastest) to 5 (best)
@@ -139,8 +139,8 @@ public sealed class Options
                     }
                 case "--board":
                     o.board = Next()?.ToLowerInvariant();
-                    if (o.board is not (AutoBoard.CAR or AutoBoard.TRUCK or AutoBoard.BOAT or AutoBoard.TANK or AutoBoard.EMPLACEMENT))
-                        fault ??= "--board takes car, truck, boat, tank or emplacement";
+                    if (o.board is not (AutoBoard.CAR or AutoBoard.TRUCK or AutoBoard.BOAT or AutoBoard.TANK or AutoBoard.EMPLACEMENT or AutoBoard.HELICOPTER))
+                        fault ??= "--board takes car, truck, boat, tank, emplacement or helicopter";
                     break;
                 case "--language":
                     o.language = Next()?.ToUpperInvariant();

@@ -61,6 +61,19 @@ public sealed class ModelBuilder
         return this;
     }
 
+    /// <summary>
+    /// A solid of revolution along z (a fuselage, a boom) from a profile of (radius, z) points, back to front,
+    /// squashed across by <paramref name="scale"/> (x width, y height); close its ends with radius 0 points.
+    /// </summary>
+    public ModelBuilder Lathe(Vector3 center, Vector2[] profile, Color color, int segments = 10, Vector2? scale = null)
+    {
+        var s = scale ?? Vector2.One;
+        b.matrix = Matrix4x4.CreateFromQuaternion(Quat.Euler(90f, 0f, 0f)) * Matrix4x4.CreateScale(s.X, s.Y, 1f) * Matrix4x4.CreateTranslation(center);
+        b.color = color;
+        b.Lathe(Vector3.Zero, profile, segments, smooth: true);
+        return this;
+    }
+
     public ModelBuilder Sphere(Vector3 center, float radius, Color color, int segments = 10, int rings = 6)
     {
         b.matrix = Pose(center, Vector3.Zero);

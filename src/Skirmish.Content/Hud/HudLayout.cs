@@ -63,6 +63,7 @@ public static class HudLayout
         hud.mapButton = panels.mapButton;
 
         Readouts(canvas, hud);
+        PilotDisplayLayout.Build(canvas);
 
         canvas.Image("Hitmarker", HudArt.Hitmarker, Color.white, false).Anchor(0.5f, 0.5f).Size(44f, 44f).Into<Image>(c => hud.hitmarker = c);
         var hitSound = hud.hitmarker!.gameObject.AddComponent<AudioSource>();

@@ -64,7 +64,8 @@ public static class IslandLevel
         lb.Link("North Cove", "Red Base");
 
         // ---------------------------------------------------------------- vehicles
-        // Each base: light cars and trucks in a motor pool, a tank, a helicopter, boats off the beach below.
+        // Each base: light cars and trucks in a motor pool, a tank, an attack helicopter on the pad and a
+        // transport between the huts and the containers, boats off the beach below.
         lb.Vehicle(VehicleKind.Car, 62f, -236f, 20f, 0);
         lb.Vehicle(VehicleKind.Car, 70f, -242f, 20f, 0);
         lb.Vehicle(VehicleKind.Car, 86f, -262f, 0f, 0);
@@ -73,6 +74,7 @@ public static class IslandLevel
         lb.Vehicle(VehicleKind.Truck, 76f, -265f, 0f, 0);
         lb.Vehicle(VehicleKind.Tank, 22f, -236f, 0f, 0);
         lb.Vehicle(VehicleKind.Helicopter, 62f, -272f, 0f, 0);
+        lb.Vehicle(VehicleKind.TransportHelicopter, 32f, -267f, 90f, 0);
         // Boats lie moored on both sides of a jetty off each base's beach, a stride from its deck.
         lb.Pier(new Vector2(42f, -320f), new Vector2(42f, -354f), 3f, 1f);
         lb.Vehicle(VehicleKind.Boat, 36f, -350f, 180f, 0);
@@ -85,6 +87,7 @@ public static class IslandLevel
         lb.Vehicle(VehicleKind.Truck, -56f, 272f, 180f, 1);
         lb.Vehicle(VehicleKind.Tank, -2f, 243f, 180f, 1);
         lb.Vehicle(VehicleKind.Helicopter, -42f, 279f, 180f, 1);
+        lb.Vehicle(VehicleKind.TransportHelicopter, -12f, 274f, 270f, 1);
         lb.Pier(new Vector2(-2f, 319f), new Vector2(-2f, 352f), 3f, 1f);
         lb.Vehicle(VehicleKind.Boat, -8f, 348f, 0f, 1);
         lb.Vehicle(VehicleKind.Boat, 4f, 348f, 0f, 1);

@@ -177,7 +177,7 @@ public sealed class LevelPoint
     public readonly List<Vector3> contestedSpawnPositions = new();
 }
 
-public enum VehicleKind { Car, Tank, Boat, Helicopter, Truck, Emplacement }
+public enum VehicleKind { Car, Tank, Boat, Helicopter, Truck, TransportHelicopter, Emplacement }
 
 /// <summary>Where a vehicle spawner stands, facing <see cref="yaw"/>.</summary>
 public sealed class VehicleMarker
@@ -194,6 +194,8 @@ public sealed class VehicleMarker
         VehicleKind.Car => 2.6f,
         VehicleKind.Emplacement => 2.2f,
         VehicleKind.Truck or VehicleKind.Boat or VehicleKind.Tank => 4.2f,
+        // The rotor's reach.
+        VehicleKind.Helicopter or VehicleKind.TransportHelicopter => 8f,
         _ => 7f,
     };
 }

@@ -12,7 +12,7 @@ namespace Skirmish.Content.Runs;
 /// </summary>
 public sealed class AutoBoard : Behaviour
 {
-    public const string CAR = "car", TRUCK = "truck", BOAT = "boat", TANK = "tank", EMPLACEMENT = "emplacement";
+    public const string CAR = "car", TRUCK = "truck", BOAT = "boat", TANK = "tank", EMPLACEMENT = "emplacement", HELICOPTER = "helicopter";
 
     public string kind = TANK;
     bool done;

@@ -44,6 +44,10 @@ public static class LocalizingTable
         new("+ AMMO", "+ 弹药", "+ AMMO"),
         new("CAPTURING", "占领中", "CAPTURING"),
         new("YOU DIED", "你阵亡了", "YOU DIED"),
+        new("ROTOR", "旋翼", "ROTOR"),
+        new("HEIGHT", "高度", "HEIGHT"),
+        new("SPEED", "速度", "SPEED"),
+        new("ROTOR SPINNING UP", "旋翼加速中", "ROTOR SPINNING UP"),
 
         // Loadout screen and spawn selection
         new("LOADOUT", "装备", "LOADOUT"),

@@ -176,7 +176,7 @@ public static class MountedGuns
         weapon.uiSprite = WeaponPictures.Sprite(d);
     }
 
-    static Camera GunCamera(Transform gun, Vector3 at)
+    internal static Camera GunCamera(Transform gun, Vector3 at)
     {
         var go = Node("Gun Camera", gun, at, 0);
         var camera = go.AddComponent<Camera>();
@@ -195,7 +195,7 @@ public static class MountedGuns
         return canvas.gameObject;
     }
 
-    static GameObject Node(string name, Transform parent, Vector3 at, int layer)
+    internal static GameObject Node(string name, Transform parent, Vector3 at, int layer)
     {
         var go = new GameObject(name) { layer = layer };
         go.transform.SetParent(parent, false);

@@ -30,6 +30,16 @@ public static class VehicleBlips
         return MathF.Min(body, bow);
     });
 
+    /// <summary>From above: the rotor disc's rim, the cabin and the tail boom with its tail rotor.</summary>
+    public static Texture2D Helicopter => Get("blip helicopter", (x, y) =>
+    {
+        float body = RoundedBox(3.5f, 5.5f, 3f)(x, y - 3f);
+        float boom = RoundedBox(1.2f, 7f, 1f)(x, y + 7f);
+        float tail = RoundedBox(3.5f, 1f, 0.5f)(x, y + 13f);
+        float rim = MathF.Abs(MathF.Sqrt(x * x + (y - 3f) * (y - 3f)) - 12f) - 0.9f;
+        return MathF.Min(MathF.Min(body, boom), MathF.Min(tail, rim));
+    });
+
     /// <summary>A hull with the tracks along its sides and the gun pointing forward.</summary>
     public static Texture2D Tank => Get("blip tank", (x, y) =>
     {

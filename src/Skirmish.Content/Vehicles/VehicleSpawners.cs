@@ -7,13 +7,14 @@ namespace Skirmish.Content.Vehicles;
 /// <summary>
 /// Which vehicle a level's marker makes and when it makes another: a base's light cars and boats come back
 /// 30 s after one has been driven off (abandoned ones decay, so the pool stays small), its trucks 45 s after
-/// one was destroyed, its tank 60 s after it was destroyed; vehicles out in the field 90 s after they were
-/// destroyed, gun emplacements 30 s after. Helicopters have no template yet: their markers only keep the place.
+/// one was destroyed, its tank and its helicopters (one to a pad) 60 s after one was destroyed; vehicles out
+/// in the field 90 s after they were destroyed, gun emplacements 30 s after.
 /// </summary>
 public static class VehicleSpawners
 {
     const float BASE_RESPAWN = 30f;
     const float TRUCK_RESPAWN = 45f;
+    const float HELICOPTER_RESPAWN = 60f;
     const float FIELD_RESPAWN = 90f;
     const float TANK_RESPAWN = 60f;
     const float EMPLACEMENT_RESPAWN = 30f;
@@ -23,6 +24,8 @@ public static class VehicleSpawners
         VehicleKind.Car => VehicleTemplates.LightCar(team),
         VehicleKind.Truck => VehicleTemplates.Truck(team),
         VehicleKind.Boat => VehicleTemplates.PatrolBoat(team),
+        VehicleKind.Helicopter => VehicleTemplates.AttackHelicopter(team),
+        VehicleKind.TransportHelicopter => VehicleTemplates.TransportHelicopter(team),
         VehicleKind.Tank => VehicleTemplates.Tank(team),
         VehicleKind.Emplacement => VehicleTemplates.Emplacement(),
         _ => null,
@@ -45,10 +48,10 @@ public static class VehicleSpawners
             s.respawnType = VehicleSpawner.RespawnType.AfterDestroyed;
             s.spawnTime = FIELD_RESPAWN;
         }
-        else if (kind == VehicleKind.Truck)
+        else if (kind is VehicleKind.Truck or VehicleKind.Helicopter or VehicleKind.TransportHelicopter)
         {
             s.respawnType = VehicleSpawner.RespawnType.AfterDestroyed;
-            s.spawnTime = TRUCK_RESPAWN;
+            s.spawnTime = kind == VehicleKind.Truck ? TRUCK_RESPAWN : HELICOPTER_RESPAWN;
         }
         else
         {

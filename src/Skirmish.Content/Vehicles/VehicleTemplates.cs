@@ -84,7 +84,7 @@ public static partial class VehicleTemplates
             engineAt = new Vector3(0f, 1.15f, 1.3f), fireAt = new Vector3(0f, 1.2f, 0.9f), explosionSize = 2.2f,
         },
         wheelRadius = 0.38f, wheelWidth = 0.28f, suspension = 0.3f, spring = 35000f, damper = 4500f,
-        maxTorque = 300f, maxSteer = 35f, turningRadius = 6f,
+        maxTorque = 500f, maxSteer = 35f, turningRadius = 6f,
         wheels = [new(new Vector3(-0.84f, 0.53f, 1.3f), true, true), new(new Vector3(0.84f, 0.53f, 1.3f), true, true), new(new Vector3(-0.84f, 0.53f, -1.25f), true, false), new(new Vector3(0.84f, 0.53f, -1.25f), true, false)],
         steeringWheelAt = new Vector3(-0.45f, 1.42f, 0.52f), steeringWheelTilt = 25f,
         headlightsAt = new Vector3(0f, 0.82f, 2.03f), headlightHalfSpacing = 0.56f,
@@ -118,7 +118,7 @@ public static partial class VehicleTemplates
             engineAt = new Vector3(0f, 1.9f, 3.5f), fireAt = new Vector3(0f, 2.0f, 2.8f), explosionSize = 3f,
         },
         wheelRadius = 0.52f, wheelWidth = 0.36f, suspension = 0.35f, spring = 90000f, damper = 11000f,
-        maxTorque = 700f, maxSteer = 30f, turningRadius = 9f,
+        maxTorque = 1200f, maxSteer = 30f, turningRadius = 9f,
         wheels =
         [
             new(new Vector3(-0.95f, 0.7f, 3.1f), true, true), new(new Vector3(0.95f, 0.7f, 3.1f), true, true),

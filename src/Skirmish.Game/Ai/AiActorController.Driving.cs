@@ -6,8 +6,8 @@ namespace Skirmish.Game.Ai;
 /// The driving inputs a bot in the driver's seat gives its vehicle, read by the vehicle every frame or
 /// physics step: a car steers at a point a little ahead on the current leg and slows for the bend it sees
 /// further ahead; a tank turns on the spot towards a point a little ahead and drives straight at it; a boat
-/// heads straight for its waypoint. Computing them may complete waypoints. Helicopters
-/// (<see cref="HelicopterInput"/>) get theirs with the helicopters.
+/// heads straight for its waypoint. Computing them may complete waypoints. Helicopters fly
+/// (AiActorController.Helicopter.cs).
 /// </summary>
 public partial class AiActorController
 {
@@ -32,6 +32,12 @@ public partial class AiActorController
     const float CAR_BEND_SPEED_SHARE = 0.15f;
     /// <summary>A projected target this close to the waypoint completes it.</summary>
     const float PROJECTED_WAYPOINT_COMPLETE_DISTANCE = 0.2f;
+    /// <summary>Speed a car keeps towards an obstacle in its sensor: this much per metre of gap, at least the crawl.</summary>
+    const float OBSTACLE_SPEED_PER_METRE = 2f;
+    const float OBSTACLE_CRAWL_SPEED = 1.5f;
+    const float OBSTACLE_STEER_AWAY = 0.5f;
+    const float BOAT_OBSTACLE_TURN = 0.8f;
+    const float BOAT_OBSTACLE_THROTTLE = 0.3f;
 
     /// <summary>Without a path nothing; waiting (for the player, or after a jam) it brakes to a stop; else the vehicle's own input.</summary>
     public override Vector2 CarInput()
@@ -85,7 +91,24 @@ public partial class AiActorController
         float f = MathF.Abs(Vector3.Dot(a.normalized, vehicle.transform.forward.Flat().normalized));
         steer *= Mathf.Lerp(1f, CAR_DRIVING_FORWARD_TURN_MULTIPLIER, f);
         throttle *= Mathf.Lerp(CAR_TURNING_SPEED_MULTIPLIER, 1f, f);
+        if ((obstacleAhead || Time.time < obstacleBackoffEnd) && !forceAntiStuckReverse) return ObstacleInput(vehicle, steer, throttle, speed, v);
         return new Vector2(steer, throttle);
+    }
+
+    /// <summary>
+    /// With an obstacle in the sensor a car slows to a crawl as it nears it and steers off its side; once
+    /// it is backing off, it reverses with the wheels turned to the obstacle's side, which swings the nose
+    /// away from it.
+    /// </summary>
+    Vector2 ObstacleInput(Vehicle vehicle, float steer, float throttle, float speed, float v)
+    {
+        if (Time.time < obstacleBackoffEnd) return new Vector2(obstacleBackoffSide, CAR_ANTI_STUCK_THROTTLE);
+        float side = obstacleLocalPoint.X >= 0f ? 1f : -1f;
+        if (throttle <= 0f) return new Vector2(steer, throttle);
+        float gap = MathF.Max(0f, obstacleLocalPoint.Z - vehicle.blockSensorOrigin.Z);
+        float crawl = MathF.Max(OBSTACLE_CRAWL_SPEED, gap * OBSTACLE_SPEED_PER_METRE);
+        if (speed > crawl && v > 0f) return new Vector2(Math.Clamp(steer - side * OBSTACLE_STEER_AWAY, -1f, 1f), -1f);
+        return new Vector2(Math.Clamp(steer - side * OBSTACLE_STEER_AWAY, -1f, 1f), MathF.Min(throttle, Mathf.Clamp01(crawl - speed)));
     }
 
     /// <summary>
@@ -112,13 +135,21 @@ public partial class AiActorController
     const float TANK_REVERSE_THROTTLE = 0.5f;
     const float TANK_REVERSE_MIN_WAYPOINT_DISTANCE = 2.5f;
 
-    /// <summary>Turn and throttle towards the waypoint, as one direction no longer than 1.</summary>
+    /// <summary>
+    /// Turn and throttle towards the waypoint, as one direction no longer than 1. With a shore or a pier
+    /// ahead the boat eases off and turns away from its side.
+    /// </summary>
     public override Vector2 BoatInput()
     {
         if (!hasPath) return Vector2.Zero;
         var n = GetWaypointDeltaBlockable().Flat().normalized;
         var driver = DriverFrame(actor.seat ? actor.seat!.vehicle : null);
         var input = new Vector2(Vector3.Dot(n, driver.right), Vector3.Dot(n, driver.forward));
+        if (obstacleAhead)
+        {
+            float side = obstacleLocalPoint.X >= 0f ? 1f : -1f;
+            input = new Vector2(Math.Clamp(input.X - side * BOAT_OBSTACLE_TURN, -1f, 1f), MathF.Min(input.Y, BOAT_OBSTACLE_THROTTLE));
+        }
         return input.LengthSquared() > 1f ? Vector2.Normalize(input) : input;
     }
 
@@ -127,9 +158,6 @@ public partial class AiActorController
     /// which is no guide to where the vehicle points.
     /// </summary>
     Transform DriverFrame(Vehicle? vehicle) => actor.seat ? actor.seat!.transform : vehicle ? vehicle!.transform : actor.transform;
-
-    /// <summary>Flying comes with the helicopters; until then a pilot gives no input.</summary>
-    public override Vector4 HelicopterInput() => Vector4.Zero;
 
     /// <summary>
     /// The point of the current leg nearest to a point L ahead of the vehicle along the leg, L growing with

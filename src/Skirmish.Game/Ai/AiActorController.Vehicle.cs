@@ -32,6 +32,18 @@ public partial class AiActorController
     public const float PLAYER_APPROACHING_MAX_RANGE = 30.0f;
 
     const int BLOCK_BUFFER_SIZE = 128;
+    /// <summary>A car's sensor for obstacles reaches at least this far past its nose, m.</summary>
+    const float OBSTACLE_LOOK_AHEAD = 3f;
+    /// <summary>A boat carries on far: its sensor covers this many seconds of travel.</summary>
+    const float BOAT_OBSTACLE_AHEAD_TIME = 2f;
+    /// <summary>A car this close to an obstacle, and almost still, backs off for a while.</summary>
+    const float OBSTACLE_BACKOFF_GAP = 1f;
+    const float OBSTACLE_BACKOFF_SPEED = 1f;
+    const float OBSTACLE_BACKOFF_TIME = 1.2f;
+    /// <summary>Free ground behind the tail a car needs to back off, m.</summary>
+    const float OBSTACLE_BACKOFF_ROOM = 1.5f;
+    /// <summary>A back-off within this of the previous one counts towards giving the car up, m.</summary>
+    const float OBSTACLE_BACKOFF_SAME_SPOT = 3f;
     /// <summary>Below this upward part of its up axis a jammed vehicle lies on its side or roof.</summary>
     const float UPRIGHT_MIN_UP = 0.5f;
     /// <summary>Tag of the car graph's nodes that are not flat.</summary>
@@ -49,6 +61,11 @@ public partial class AiActorController
     SpawnPoint? drivenFromPoint;
     /// <summary>After backing out of a jam the car stands a moment before it looks for a way again.</summary>
     bool antiStuckWait;
+    /// <summary>Something a car cannot drive through lies in its sensor; where (the car's own frame), and until when the car backs off from it.</summary>
+    internal bool obstacleAhead;
+    internal Vector3 obstacleLocalPoint;
+    internal float obstacleBackoffEnd, obstacleBackoffSide;
+    Vector3 obstacleBackoffPosition = new(float.PositiveInfinity);
 
     // ---- boarding and leaving ----
 
@@ -139,6 +156,9 @@ public partial class AiActorController
         antiStuckWait = false;
         waitForPlayer = false;
         blockerAhead = false;
+        obstacleAhead = false;
+        obstacleBackoffEnd = 0f;
+        obstacleBackoffPosition = new Vector3(float.PositiveInfinity);
     }
 
     // ---- the vehicle loop ----
@@ -174,7 +194,7 @@ public partial class AiActorController
                         ResetJamSample(vehicle);
                     }
                 }
-                // Helicopter take-off and attack runs join this step with the helicopters.
+                HelicopterStep(vehicle!);
             }
             GetInStep();
             lastStep = Time.time;
@@ -343,15 +363,24 @@ public partial class AiActorController
         }
     }
 
-    /// <summary>Looks through the block sensor of the bot's vehicle for a friendly soldier in the way.</summary>
+    /// <summary>
+    /// Looks through the block sensor of the bot's vehicle for a friendly soldier in the way, and a car's
+    /// driver for what it would run into: a car nosing slowly against a trunk, a wall or another vehicle
+    /// backs off before it jams there.
+    /// </summary>
     internal void BlockedStep(Collider[] buffer)
     {
         if (!hasPath) return;
         GetWaypointDelta();
         blockerAhead = false;
+        obstacleAhead = false;
         if (!actor.IsSeated() || !actor.seat!.vehicle) return;
         var vehicle = actor.seat.vehicle!;
         if (!vehicle.HasBlockSensor()) return;
+        if (vehicle is Car && actor.IsDriver()) SenseObstacle(vehicle, buffer);
+        // A boat sees shores and piers on its way, but not the shore it was sent to.
+        else if (vehicle is Boat && actor.IsDriver() && !LastWaypoint())
+            obstacleAhead = vehicle.ObstacleTest(buffer, BOAT_OBSTACLE_AHEAD_TIME, OBSTACLE_LOOK_AHEAD, out obstacleLocalPoint);
         int n = vehicle.BlockTest(buffer, VEHICLE_BLOCK_AHEAD_TIME, VEHICLE_BLOCK_MASK);
         for (int i = 0; i < n; i++)
         {
@@ -362,6 +391,22 @@ public partial class AiActorController
             blockerPosition = owner!.Position();
             break;
         }
+    }
+
+    void SenseObstacle(Vehicle vehicle, Collider[] buffer)
+    {
+        obstacleAhead = vehicle.ObstacleTest(buffer, VEHICLE_BLOCK_AHEAD_TIME, OBSTACLE_LOOK_AHEAD, out obstacleLocalPoint);
+        if (!obstacleAhead || Time.time < obstacleBackoffEnd) return;
+        float gap = obstacleLocalPoint.Z - vehicle.blockSensorOrigin.Z;
+        if (gap >= OBSTACLE_BACKOFF_GAP || MathF.Abs(vehicle.LocalVelocity().Z) >= OBSTACLE_BACKOFF_SPEED) return;
+        // Hemmed in front and back, backing off cannot help: the car pushes on and the jam test deals with it.
+        if (vehicle.ObstacleBehind(buffer, OBSTACLE_BACKOFF_ROOM)) return;
+        obstacleBackoffEnd = Time.time + OBSTACLE_BACKOFF_TIME;
+        obstacleBackoffSide = obstacleLocalPoint.X >= 0f ? 1f : -1f;
+        // Backing off again and again at one spot is a jam too, as far as giving the car up goes.
+        var at = vehicle.transform.position;
+        if (Vector3.Distance(at, obstacleBackoffPosition) < OBSTACLE_BACKOFF_SAME_SPOT) PushAntiStuckEvent();
+        obstacleBackoffPosition = at;
     }
 
     // ---- figures ----

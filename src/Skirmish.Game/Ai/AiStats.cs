@@ -2,7 +2,8 @@ namespace Skirmish.Game.Ai;
 
 /// <summary>
 /// Running figures of the bots for the run report: squads formed, path requests and failed requests, with
-/// the reasons the path search gave, and the times a bot reached its cover point. Reset when a match starts.
+/// the reasons the path search gave, the times a bot reached its cover point and the attack runs of bot
+/// helicopter pilots. Reset when a match starts.
 /// </summary>
 public static class AiStats
 {
@@ -12,6 +13,7 @@ public static class AiStats
     public static int pathRequests { get; private set; }
     public static int pathFailures { get; private set; }
     public static int coverTaken { get; private set; }
+    public static int helicopterAttackRuns { get; private set; }
     static readonly Dictionary<string, int> failureReasons = new();
 
     public static void Reset()
@@ -20,12 +22,14 @@ public static class AiStats
         pathRequests = 0;
         pathFailures = 0;
         coverTaken = 0;
+        helicopterAttackRuns = 0;
         failureReasons.Clear();
     }
 
     public static void RecordSquad() => squadsFormed++;
     public static void RecordPathRequest() => pathRequests++;
     public static void RecordCoverTaken() => coverTaken++;
+    public static void RecordHelicopterAttackRun() => helicopterAttackRuns++;
 
     public static void RecordPathFailure(string reason)
     {
@@ -57,6 +61,7 @@ public static class AiStats
         foreach (var kv in FailureReasons()) reasons[kv.Key] = kv.Value;
         report["pathFailureReasons"] = reasons;
         report["coverTaken"] = coverTaken;
+        report["helicopterAttackRuns"] = helicopterAttackRuns;
         report["coverPoints"] = CoverManager.instance ? CoverManager.instance!.coverPoints.Length : 0;
     }
 }

@@ -121,8 +121,10 @@ public sealed class DesktopControls : Behaviour
 
     void Look()
     {
-        // The look area owns the look value while a finger drags over it.
-        if (TouchRotateController.instance && TouchRotateController.instance!.isDragging) { mouseLooking = false; return; }
+        // The look area owns the look value while a finger drags over it; a pilot then flies with the raw inputs.
+        bool dragging = TouchRotateController.instance && TouchRotateController.instance!.isDragging;
+        player!.pilotAssist = !dragging;
+        if (dragging) { mouseLooking = false; return; }
         var stick = new Vector2(Input.GetAxisRaw(GamepadScheme.LOOK_X), Input.GetAxisRaw(GamepadScheme.LOOK_Y));
         if (Locked || stick != Vector2.Zero)
         {

@@ -162,6 +162,7 @@ public sealed partial class FpsActorController : ActorController
             else fpParent!.StopAim();
         }
 
+        UpdatePilotStick();
         if (mouseViewLocked)
         {
             // The pilot steers with the look drag; only while aiming does the view turn freely.
@@ -309,9 +310,13 @@ public sealed partial class FpsActorController : ActorController
     public override Vector2 BoatInput() => CarInput();
     public override Vector2 CarInput() => DrivingInput();
 
-    /// <summary>(yaw, collective, roll, pitch): the look drag steers yaw and pitch, the driving buttons the rest.</summary>
+    /// <summary>
+    /// (yaw, collective, roll, pitch): the look drag steers yaw and pitch, the driving buttons the rest; with
+    /// the mouse or a gamepad the helicopter holds the stick's attitude instead (FpsActorController.Helicopter.cs).
+    /// </summary>
     public override Vector4 HelicopterInput()
     {
+        if (pilotAssist && PilotedHelicopter() is { } heli) return AssistedHelicopterInput(heli);
         var options = OptionsUi.GetOptions();
         float s = options.mouseSensitivity * options.helicopterSensitivity;
         var look = MouseLook.GetTouchToMouseInput() * s;

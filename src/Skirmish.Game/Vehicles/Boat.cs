@@ -27,6 +27,8 @@ public class Boat : Vehicle
 
     public float AudioPitch => audioPitch;
 
+    protected override bool TerrainIsObstacle => true;
+
     public override void Awake()
     {
         base.Awake();

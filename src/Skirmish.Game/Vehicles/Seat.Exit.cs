@@ -7,7 +7,7 @@ namespace Skirmish.Game.Vehicles;
 /// Where a soldier getting out is put: the seat's own exit when a standing soldier fits there, else the
 /// nearest place that is free (the other seats' exits, then rings round the vehicle), on the floor below it
 /// or over water; never inside a wall, a vehicle, on a steep slope or under the ground. The roof of the vehicle
-/// is the last resort.
+/// is the last resort. From a helicopter in the air the soldier jumps: out at the seat's own exit, when it is free.
 /// </summary>
 public partial class Seat
 {
@@ -35,6 +35,7 @@ public partial class Seat
         var wanted = ExitPoint();
         // The seat's own exit stands as it is when there is room (the soldier drops to the floor below it).
         if (TryStand(wanted, true, out var feet)) return feet;
+        if (vehicle is Helicopter { IsAirborne: true } && SpawnClearance.IsFree(wanted)) return wanted;
         var candidates = new List<Vector3>();
         var v = vehicle;
         if (v)

@@ -26,6 +26,8 @@ public partial class Vehicle : Behaviour
 
     const float STILL_SPEED = 0.2f;
     const float MIN_BLOCK_LENGTH = 0.1f;
+    /// <summary>The footprint's half-length reaches a little past the body: the test behind starts this far inside it.</summary>
+    const float TAIL_INSET = 0.5f;
 
     /// <summary>One buffer serves the ramming test of every vehicle.</summary>
     static readonly RaycastHit[] ramHits = new RaycastHit[16];
@@ -237,15 +239,72 @@ public partial class Vehicle : Behaviour
     /// Stretches the block sensor forward over the distance the vehicle covers in extrapolationTime and
     /// collects what overlaps it in mask; returns how many colliders were written.
     /// </summary>
-    public int BlockTest(Collider[] outColliders, float extrapolationTime, int mask)
+    public int BlockTest(Collider[] outColliders, float extrapolationTime, int mask) => BlockTest(outColliders, extrapolationTime, mask, MIN_BLOCK_LENGTH);
+
+    /// <summary>The block test with the sensor at least <paramref name="minLength"/> long, so a slow vehicle sees what it is about to touch.</summary>
+    public int BlockTest(Collider[] outColliders, float extrapolationTime, int mask, float minLength)
     {
         if (!blockSensor) return 0;
         var sensor = blockSensor!;
-        float length = MathF.Max(MIN_BLOCK_LENGTH, LocalVelocity().Z * extrapolationTime);
+        float length = MathF.Max(minLength, LocalVelocity().Z * extrapolationTime);
         sensor.localPosition = blockSensorOrigin + Vector3.UnitZ * (length / 2f);
         var scale = sensor.localScale;
         sensor.localScale = new Vector3(scale.X, scale.Y, length);
         return Physics.OverlapBoxNonAlloc(sensor.position, sensor.lossyScale / 2f, outColliders, sensor.rotation, mask, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>
+    /// The nearest thing in the stretched block sensor that a vehicle cannot drive through: level geometry
+    /// standing up from the ground (trunks, walls, crates, piers; the terrain only for a boat) and other
+    /// vehicles. Gives its point nearest to the nose, in the vehicle's own frame.
+    /// </summary>
+    public bool ObstacleTest(Collider[] buffer, float extrapolationTime, float minLength, out Vector3 localPoint)
+    {
+        int n = BlockTest(buffer, extrapolationTime, Layers.MASK_LEVEL_AND_VEHICLES, minLength);
+        return NearestObstacle(buffer, n, transform.TransformPoint(blockSensorOrigin), out localPoint, TerrainIsObstacle);
+    }
+
+    /// <summary>A boat's sensor hangs at the waterline, so ground in it is a shore or a shoal ahead; a land vehicle's is above its wheels.</summary>
+    protected virtual bool TerrainIsObstacle => false;
+
+    /// <summary>
+    /// The same for the ground behind the vehicle, over <paramref name="length"/> past its tail (the
+    /// footprint's half-length): whether backing up would run into something.
+    /// </summary>
+    public bool ObstacleBehind(Collider[] buffer, float length)
+    {
+        if (!blockSensor) return false;
+        float tail = avoidanceSize.Y - TAIL_INSET;
+        var center = transform.TransformPoint(new Vector3(blockSensorOrigin.X, blockSensorOrigin.Y, -tail - length / 2f));
+        var scale = blockSensor!.lossyScale;
+        var half = new Vector3(scale.X / 2f, scale.Y / 2f, (length + TAIL_INSET) / 2f);
+        int n = Physics.OverlapBoxNonAlloc(center, half, buffer, transform.rotation, Layers.MASK_LEVEL_AND_VEHICLES, QueryTriggerInteraction.Ignore);
+        return NearestObstacle(buffer, n, transform.TransformPoint(new Vector3(0f, blockSensorOrigin.Y, -tail)), out _, TerrainIsObstacle);
+    }
+
+    /// <summary>Of the colliders found, the nearest to a point that is not part of this vehicle (nor terrain, unless it counts).</summary>
+    bool NearestObstacle(Collider[] buffer, int n, Vector3 from, out Vector3 localPoint, bool terrain)
+    {
+        localPoint = Vector3.Zero;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            if (!c || (c is TerrainCollider && !terrain) || c is WheelCollider || IsOwnCollider(c)) continue;
+            var p = c.ClosestPoint(from);
+            float d = (p - from).LengthSquared();
+            if (d >= best) continue;
+            best = d;
+            localPoint = transform.InverseTransformPoint(p);
+        }
+        return best < float.PositiveInfinity;
+    }
+
+    bool IsOwnCollider(Collider c)
+    {
+        foreach (var own in colliders)
+            if (own == c) return true;
+        return false;
     }
 
     // ---- ramming ----

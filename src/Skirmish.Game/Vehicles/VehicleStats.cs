@@ -22,15 +22,18 @@ public static class VehicleStats
     }
 
     /// <summary>The kinds every report lists, made or not.</summary>
-    static readonly string[] REPORTED_KINDS = { "car", "boat", "tank", "emplacement" };
+    static readonly string[] REPORTED_KINDS = { "car", "boat", "tank", "helicopter", "emplacement" };
 
     static readonly Dictionary<string, Kind> kinds = new();
     public static int vehicleKills;
+    /// <summary>Helicopters set on fire in the air: shot down.</summary>
+    public static int helicoptersShotDown;
 
     public static void Reset()
     {
         kinds.Clear();
         vehicleKills = 0;
+        helicoptersShotDown = 0;
     }
 
     public static string KindOf(Vehicle vehicle) => vehicle.GetType() == typeof(Vehicle) ? "emplacement" : vehicle.GetType().Name.ToLowerInvariant();
@@ -52,6 +55,8 @@ public static class VehicleStats
     }
 
     public static void RecordKill() => vehicleKills++;
+
+    public static void RecordShotDown() => helicoptersShotDown++;
 
     /// <summary>One physics step of a live vehicle: its bot occupants' seat time and a bot driver's distance.</summary>
     public static void RecordStep(Vehicle vehicle, float dt)
@@ -80,7 +85,7 @@ public static class VehicleStats
 
     public static void RecordBotArrival(Vehicle vehicle) => Of(KindOf(vehicle)).botPointArrivals++;
 
-    /// <summary>Adds `vehicles` (per kind) and `vehicleKills` to a report.</summary>
+    /// <summary>Adds `vehicles` (per kind), `vehicleKills` and `helicoptersShotDown` to a report.</summary>
     public static void AddReportFigures(Dictionary<string, object?> report)
     {
         foreach (var name in REPORTED_KINDS) Of(name);
@@ -100,5 +105,6 @@ public static class VehicleStats
             };
         report["vehicles"] = perKind;
         report["vehicleKills"] = vehicleKills;
+        report["helicoptersShotDown"] = helicoptersShotDown;
     }
 }

@@ -24,7 +24,7 @@ public class OptionsTests
     [InlineData("--balance NaN", "--balance takes a number from 0 to 1")]
     [InlineData("--keep-running --duration 10", "--keep-running is for --headless runs")]
     [InlineData("--nights", "unknown option '--nights'")]
-    [InlineData("--board plane", "--board takes car, truck, boat, tank or emplacement")]
+    [InlineData("--board plane", "--board takes car, truck, boat, tank, emplacement or helicopter")]
     public void Faulty_options_are_refused_with_a_message_and_exit_code_2(string line, string message)
     {
         Assert.Null(Options.Parse(Args(line), out var error));
@@ -42,6 +42,7 @@ public class OptionsTests
         Assert.Equal((10, 4), (m.team0Bots, m.team1Bots));
 
         Assert.Equal("tank", Options.Parse(Args("--deploy --board TANK"), out _)!.Start().board);
+        Assert.Equal("helicopter", Options.Parse(Args("--board helicopter"), out _)!.Start().board);
 
         var plain = Options.Parse([], out _)!.Match();
         // Without --seed the run is seeded once at its start (with 1), and the matches are not seeded again.

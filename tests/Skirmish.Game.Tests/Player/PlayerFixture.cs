@@ -65,6 +65,8 @@ public class PlayerFixture : IDisposable
         PlayerFpParent.instance = null;
         LoadoutUi.instance = null;
         IngameUi.instance = null;
+        // A driving panel left by an earlier match would take the movement keys.
+        TouchToDrive.instance = null;
         // A minimap left by another engine would take this one's soldiers' markers into its own tree.
         MinimapUi.instance = null;
         // An arsenal left by an earlier case's engine would arm this player and change what the keys do.

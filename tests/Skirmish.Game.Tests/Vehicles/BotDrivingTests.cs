@@ -157,12 +157,19 @@ public sealed class BotDrivingTests : IDisposable
     /// <summary>A car 4 m long with a block sensor over its nose (2 m wide, 1.2 m high).</summary>
     static Car SensingCar(Vector3 at) => VehicleWorld.MakeVehicle<Car>(at, seatCount: 4, configure: c =>
     {
-        var sensor = new GameObject("Block Sensor");
-        sensor.transform.SetParent(c.transform, false);
-        sensor.transform.localPosition = new Vector3(0f, 0.9f, 2.2f);
-        sensor.transform.localScale = new Vector3(2f, 1.2f, 1f);
-        c.blockSensor = sensor.transform;
+        c.avoidanceSize = new Vector2(1f, 2.1f);
+        AddBlockSensor(c, new Vector3(0f, 0.9f, 2.2f), new Vector3(2f, 1.2f, 1f));
     });
+
+    /// <summary>A block sensor box starting at the nose, scaled to its width, height and a length of 1.</summary>
+    static void AddBlockSensor(Vehicle vehicle, Vector3 at, Vector3 size)
+    {
+        var sensor = new GameObject("Block Sensor");
+        sensor.transform.SetParent(vehicle.transform, false);
+        sensor.transform.localPosition = at;
+        sensor.transform.localScale = size;
+        vehicle.blockSensor = sensor.transform;
+    }
 
     /// <summary>
     /// A friendly just left of the nose blocks the way: rolling forward the car backs steering right (0.3, −1),
@@ -195,6 +202,94 @@ public sealed class BotDrivingTests : IDisposable
         Assert.Equal(throttle, input.Y, 3);
         // Nothing draws the car on: the waypoint delta used for driving is zero while blocked.
         Assert.Equal(Vector3.Zero, bot.GetWaypointDeltaBlockable());
+    }
+
+    /// <summary>
+    /// A post of level geometry in the sensor of a car on a straight path. Almost still and under 1 m from
+    /// the nose, the car backs off with its wheels turned to the post's side (which swings the nose away);
+    /// hemmed in by a wall behind it crawls on instead, steering off the post; further ahead, rolling fast,
+    /// it brakes steering off the post. The ground itself is no obstacle.
+    /// </summary>
+    [Theory]
+    [InlineData(0.6f, 0.5f, 0f, false, 1f, -0.7f)]
+    [InlineData(-0.6f, 0.5f, 0f, false, -1f, -0.7f)]
+    [InlineData(0.6f, 0.5f, 0f, true, -0.5f, 0.8f)]
+    [InlineData(0.6f, 2.5f, 8f, false, -0.5f, -1f)]
+    [InlineData(float.NaN, 0f, 0f, false, 0f, 0.8f)]
+    public void A_car_does_not_push_into_a_post_ahead(float postX, float gap, float speed, bool wallBehind, float steer, float throttle)
+    {
+        var car = SensingCar(new Vector3(0f, 0f, 0f));
+        var bot = Driver(car);
+        // The nose (the sensor's start) is at z 2.2; the post is 0.4 m thick.
+        if (!float.IsNaN(postX)) AiWorld.Wall(new Vector3(postX, 0f, 2.2f + gap + 0.2f), new Vector3(0.4f, 3f, 0.4f));
+        if (wallBehind) AiWorld.Wall(new Vector3(0f, 0f, -2.6f), new Vector3(4f, 2f, 0.4f));
+        bot.OnPathComplete(new NavPath { vectorPath = { new Vector3(0f, 0f, -10f), new Vector3(0f, 0f, 80f) } });
+        bot.waypoint = 1;
+        bot.lastWaypoint = new Vector3(0f, 0f, -10f);
+        world.Step(2);
+        car.rigidbody!.velocity = new Vector3(0f, 0f, speed);
+
+        bot.BlockedStep(new Collider[128]);
+        Assert.Equal(!float.IsNaN(postX), bot.obstacleAhead);
+        var input = bot.CarInput();
+        Assert.Equal(steer, input.X, 2);
+        Assert.Equal(throttle, input.Y, 2);
+    }
+
+    /// <summary>
+    /// A boat on its way with a pier end in its sensor, just right of its bow, eases off and turns left; on
+    /// the leg to the shore it was sent to, it holds its course; with open water ahead it goes full ahead.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, -0.8f, 0.3f)]
+    [InlineData(true, true, 0f, 1f)]
+    [InlineData(false, false, 0f, 1f)]
+    public void A_boat_turns_away_from_a_pier_ahead_but_not_from_the_shore_it_heads_for(bool pier, bool lastLeg, float turn, float throttle)
+    {
+        // Afloat 1 m above the ground (its sensor hangs at the waterline, and ground in it would be a shoal).
+        var boat = VehicleWorld.MakeVehicle<Boat>(new Vector3(0f, 1f, 0f), seatCount: 4,
+            configure: b => AddBlockSensor(b, new Vector3(0f, 0.4f, 2.2f), new Vector3(2.6f, 1.2f, 1f)));
+        var bot = Driver(boat);
+        if (pier) AiWorld.Wall(new Vector3(1f, 0f, 4.5f), new Vector3(1.5f, 3f, 1.5f));
+        bot.OnPathComplete(new NavPath { vectorPath = { new Vector3(0f, 1f, -10f), new Vector3(0f, 1f, 40f), new Vector3(0f, 1f, 80f) } });
+        bot.waypoint = lastLeg ? 2 : 1;
+        world.Step(2);
+
+        bot.BlockedStep(new Collider[128]);
+        Assert.Equal(pier && !lastLeg, bot.obstacleAhead);
+        var input = bot.BoatInput();
+        Assert.Equal(turn, input.X, 2);
+        Assert.Equal(throttle, input.Y, 2);
+    }
+
+    /// <summary>
+    /// Two bot cars of the content parked nose to nose 8 m apart and sent past each other along the same
+    /// line see each other in their sensors, crawl and swerve, and pass: each gets to its goal without a jam.
+    /// </summary>
+    [Fact]
+    public void Two_bot_cars_meeting_head_on_pass_each_other()
+    {
+        var north = VehicleTemplates.LightCar(0).Instantiate(new Vector3(0f, 0.2f, -6f), Quaternion.Identity).GetComponent<Car>()!;
+        var south = VehicleTemplates.LightCar(0).Instantiate(new Vector3(0f, 0.2f, 6f), Quat.Euler(0f, 180f, 0f)).GetComponent<Car>()!;
+        world.RunFor(1f);
+        var a = Driver(north);
+        var b = Driver(south);
+        var northGoal = new Vector3(0f, 0f, 50f);
+        var southGoal = new Vector3(0f, 0f, -50f);
+        a.squad!.MoveTo(northGoal);
+        b.squad!.MoveTo(southGoal);
+        // Each car's path ends at its goal, where it stops steering: a car has arrived once it came within 8 m.
+        float northClosest = float.MaxValue, southClosest = float.MaxValue;
+        world.RunFor(40f, () =>
+        {
+            northClosest = MathF.Min(northClosest, Vector3.Distance(north.transform.position.Flat(), northGoal));
+            southClosest = MathF.Min(southClosest, Vector3.Distance(south.transform.position.Flat(), southGoal));
+            return northClosest < 8f && southClosest < 8f;
+        });
+        Assert.True(northClosest < 8f, $"north car came within {northClosest} m, at {north.transform.position}");
+        Assert.True(southClosest < 8f, $"south car came within {southClosest} m, at {south.transform.position}");
+        Assert.Equal(0, VehicleStats.Of("car").botJams);
+        Assert.True(a.actor.IsSeated() && b.actor.IsSeated());
     }
 
     /// <summary>

@@ -44,12 +44,12 @@ public sealed class CarTests : VehicleWorld
         float speed = car.LocalVelocity().Z;
         Assert.True(speed > 8f, $"speed {speed}");
         Assert.Equal(1.1f, car.EnginePitch, 2);
-        Assert.All(Wheels, w => Assert.Equal(300f, w.motorTorque));
+        Assert.All(Wheels, w => Assert.Equal(car.maxTorque, w.motorTorque));
 
         d.input = new Vector2(0f, -1f);
         host.Step();
         Assert.All(Wheels, w => Assert.Equal(300f, w.brakeTorque));
-        Assert.All(Wheels, w => Assert.Equal(-300f, w.motorTorque));
+        Assert.All(Wheels, w => Assert.Equal(-car.maxTorque, w.motorTorque));
         var from = car.transform.position;
         host.RunFor(10f, () => car.LocalVelocity().Z < 0.3f);
         float stopped = Vector3.Distance(from, car.transform.position);

@@ -18,8 +18,9 @@ public sealed class LevelVehicleTests
         using var m = HeadlessGame.Start(level, 3, StartOptions.WithBots(0));
         m.RunUntil(12);
         var vehicles = ActorManager.instance!.vehicles;
-        var made = L.vehicles.Where(v => v.kind is not VehicleKind.Helicopter).ToList();
+        var made = L.vehicles.Where(v => Skirmish.Content.Vehicles.VehicleSpawners.TemplateFor(v.kind, v.team) != null).ToList();
         Assert.Equal(made.Count, vehicles.Count);
+        Assert.Contains(made, v => v.kind == VehicleKind.Helicopter);
         foreach (int team in new[] { Team.BLUE, Team.RED })
             Assert.True(made.Count(v => v.team == team) >= 6, $"{level}: {made.Count(v => v.team == team)} vehicles for team {team}");
         foreach (var v in vehicles)

@@ -40,7 +40,8 @@ public class GuidedMissileTests
         WeaponStats.Reset();
         var car = VehicleTemplates.LightCar(1).Instantiate(new Vector3(-40f, 0.1f, 300f), Quat.Euler(0f, 90f, 0f)).GetComponent<Car>()!;
         w.RunFor(1f);
-        Drive(w, car, new Vector2(0f, 0.5f));
+        // Throttle for 150 N m a wheel: a car crossing at about 10 m/s.
+        Drive(w, car, new Vector2(0f, 150f / car.maxTorque));
         var bot = w.Bot(0, Vector3.Zero, Vector3.UnitZ, "SPEARHEAD");
         var launcher = (Javelin)bot.actor.activeWeapon!;
 
