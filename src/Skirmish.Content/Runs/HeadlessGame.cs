@@ -102,9 +102,9 @@ public sealed class HeadlessGame : IDisposable
         ["invokes"] = runtime.InvokeCount,
         ["objects"] = runtime.ObjectCount,
         ["projectiles"] = Object.FindObjectsOfType<Projectile>().Count,
-        // vehicles in the registry are whole; a destroyed one stays as a wreck until it is cleared away
+        // vehicles in the registry are whole; a destroyed one (switched off) stays as a wreck until it is cleared away
         ["vehicles"] = ActorManager.instance ? ActorManager.instance!.vehicles.Count : 0,
-        ["wrecks"] = Object.FindObjectsOfType<Vehicle>().Count(v => v.dead),
+        ["wrecks"] = Object.FindObjectsOfType<Vehicle>(true).Count(v => v.dead),
         // decals of the fullest kind (against what one kind's buffer holds), and blood drops in flight
         ["decals"] = DecalManager.instance ? Enum.GetValues<DecalManager.DecalType>().Max(t => DecalManager.instance!.DecalCount(t)) : 0,
         ["bloodDrops"] = DecalManager.BloodDropCount(),

@@ -396,7 +396,8 @@ public partial class AiActorController
         {
             fire = LineOfFireClear(weapon.MuzzlePosition(), f, range) && BlastClearAhead(weapon, f);
         }
-        return fire && weapon.configuration.auto ? WeaponWait(Math.Min(range, AutoFireRecheckRange)) : WeaponWait(range);
+        // A soldier's automatic weapon looks at its line of fire again soon while it fires (a seat's gun keeps its pace).
+        return fire && weapon.configuration.auto && !actor.IsSeated() ? WeaponWait(Math.Min(range, AutoFireRecheckRange)) : WeaponWait(range);
     }
 
     bool SlotFull(int slot) => actor.weapons[slot] is { } w && w && w.AmmoFull();
