@@ -199,6 +199,14 @@ public class AiTargetingTests : IDisposable
         return (shooter, enemy);
     }
 
+    /// <summary>Over 20 trigger decisions the shooter fires at least that often, or never.</summary>
+    void AssertFires(AiActorController shooter, bool fires, int atLeast = 16)
+    {
+        int shots = Shots(shooter);
+        if (fires) Assert.True(shots >= atLeast, $"{shots} shots");
+        else Assert.Equal(0, shots);
+    }
+
     /// <summary>Trigger decisions, one after each frame.</summary>
     int Shots(AiActorController shooter, int steps = 20)
     {
@@ -225,9 +233,7 @@ public class AiTargetingTests : IDisposable
         // In line with the muzzle, which the hand holds a little to the right.
         var between = Unarmed(team, new Vector3(0.3f, 0f, 15f));
         foreach (var zone in between.GetComponentsInChildren<Hitbox>()) zone.gameObject.layer = layer;
-        int shots = Shots(shooter);
-        if (fires) Assert.True(shots > 15, $"{shots} shots");
-        else Assert.Equal(0, shots);
+        AssertFires(shooter, fires);
     }
 
     [Theory]
@@ -240,9 +246,7 @@ public class AiTargetingTests : IDisposable
         var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
         // The body's middle this far to the side of the line the rounds take, 15 m out.
         Unarmed(team, new Vector3(muzzle.X + side, 0f, 15f));
-        int shots = Shots(shooter);
-        if (fires) Assert.True(shots > 15, $"{shots} shots");
-        else Assert.Equal(0, shots);
+        AssertFires(shooter, fires);
     }
 
     [Theory]
@@ -254,9 +258,7 @@ public class AiTargetingTests : IDisposable
         // Off the line of fire, but with its body a hand's breadth from the muzzle, where the first rounds leave.
         var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
         Unarmed(team, new Vector3(muzzle.X + 0.45f, 0f, muzzle.Z));
-        int shots = Shots(shooter);
-        if (fires) Assert.True(shots > 15, $"{shots} shots");
-        else Assert.Equal(0, shots);
+        AssertFires(shooter, fires);
     }
 
     [Theory]
@@ -275,9 +277,7 @@ public class AiTargetingTests : IDisposable
         if (obstacle == "soldier") Unarmed(1, ahead);
         if (obstacle == "vehicle") AiWorld.Wall(ahead, new Vector3(2f, 3f, 0.5f)).gameObject.layer = Layers.VEHICLE;
         if (obstacle == "friend by the target") Unarmed(0, new Vector3(3f, 0f, 30f));
-        int shots = Shots(shooter);
-        if (fires) Assert.True(shots > 0, $"{shots} shots");
-        else Assert.Equal(0, shots);
+        AssertFires(shooter, fires, atLeast: 1);
     }
 
     [Theory]
