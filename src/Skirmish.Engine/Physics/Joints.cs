@@ -104,6 +104,12 @@ public abstract class Joint : Component
         restRelative = keep ? oldRest : Quaternion.Normalize(Quaternion.Conjugate(q1) * b2.Orientation.Q());
         var worldAnchor = transform.TransformPoint(anchorValue);
         if (connectedValue != null && autoConfigureConnectedAnchor) connectedAnchorValue = connectedValue.transform.InverseTransformPoint(worldAnchor);
+        // A body with no finite pose cannot anchor a joint: try again at the next step.
+        if (!float.IsFinite(worldAnchor.X) || !float.IsFinite(worldAnchor.Y) || !float.IsFinite(worldAnchor.Z))
+        {
+            dirty = true;
+            return;
+        }
         Build(worldAnchor);
         if (!enableCollision && connectedValue != null)
         {

@@ -526,6 +526,13 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- the step ----
 
+    /// <summary>No rigid body moves faster than this (m/s): far above any vehicle, ragdoll or thrown part.</summary>
+    public const float MAX_LINEAR_SPEED = 500f;
+    /// <summary>Bodies put back after a step that left them with no finite pose or speed.</summary>
+    public int blownUpBodies;
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>One physics step of dt seconds, then the collision notices it produced.</summary>
     internal void Simulate(float dt)
     {
@@ -625,6 +632,19 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         }
         if (!jb.IsActive) return;
         var w = jb.AngularVelocity.V();
+        var v = jb.Velocity.V();
+        if (!Finite(jb.Position.V()) || !Finite(v) || !Finite(w) || !float.IsFinite(jb.Orientation.Q().W))
+        {
+            // A step that blew up (bodies wedged into each other can fling themselves apart without bound):
+            // the body goes back to the pose of its last good step, at rest, rather than poisoning the world.
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            TeleportBody(rb);
+            blownUpBodies++;
+            return;
+        }
+        float vl = v.Length();
+        if (vl > MAX_LINEAR_SPEED) jb.Velocity = (v * (MAX_LINEAR_SPEED / vl)).J();
         float wl = w.Length();
         if (wl > rb.maxAngularVelocity && wl > 0f) jb.AngularVelocity = (w * (rb.maxAngularVelocity / wl)).J();
         var q = Quaternion.Normalize(jb.Orientation.Q());
