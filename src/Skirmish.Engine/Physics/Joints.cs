@@ -95,6 +95,9 @@ public abstract class Joint : Component
         b2 = ownBody.body;
         b1 = connectedValue?.body ?? World.world.NullBody;
         if (b1 == b2) return;
+        // A body flung out of all bounds has no place to anchor a joint at: it is left unbuilt, not thrown
+        // out of the step (which would end the whole simulation).
+        if (!IsFinite(transform.TransformPoint(anchorValue)) || !IsFinite(b2.Position.V())) return;
         dirty = false;
         keepRest = false;
         var q1 = b1.Orientation.Q();
@@ -110,6 +113,8 @@ public abstract class Joint : Component
         }
         built = true;
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal abstract void Build(Vector3 worldAnchor);
     internal virtual void Drive(float dt) { }
