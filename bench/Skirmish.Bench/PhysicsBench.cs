@@ -87,7 +87,10 @@ public static class PhysicsBench
 
     static void Step(Action<string, double> report)
     {
+        // A throw-away run first, so that compiling the physics code does not land on the first figure.
+        MeasureStep(false, out _);
         var single = MeasureStep(false, out var hashA);
+        int awake = awakeAtEnd;
         MeasureStep(false, out var hashB);
         var multi = MeasureStep(true, out var hashM1);
         MeasureStep(true, out var hashM2);
@@ -97,7 +100,12 @@ public static class PhysicsBench
         report("physics.step_ms_multithreaded_max", multi.max);
         report("physics.step_deterministic_single_thread", hashA == hashB ? 1 : 0);
         report("physics.step_deterministic_multithreaded", hashM1 == hashM2 ? 1 : 0);
+        // Of the single-thread run: how many bodies still move at its end (the rest sleep).
+        report("physics.awake_bodies_end", awake);
+        report("physics.bodies", bodiesAtEnd);
     }
+
+    static int awakeAtEnd, bodiesAtEnd;
 
     static (double mean, double max) MeasureStep(bool threaded, out double hash)
     {
@@ -132,6 +140,8 @@ public static class PhysicsBench
             double ms = sw.Elapsed.TotalMilliseconds;
             sum += ms; if (ms > max) max = ms;
         }
+        awakeAtEnd = rt.physics.awakeBodyCount;
+        bodiesAtEnd = rt.physics.bodyCount;
         hash = 0;
         foreach (var rb in Object.FindObjectsOfType<Rigidbody>())
         {

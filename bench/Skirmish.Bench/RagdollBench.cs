@@ -21,6 +21,8 @@ public static class RagdollBench
 
     public static void Run(Action<string, double> report)
     {
+        // A throw-away run first, so that compiling the code does not land on the first figure.
+        Measure(false);
         var single = Measure(false);
         var threaded = Measure(true);
         report("ragdoll.step_ms_64", single.mean);

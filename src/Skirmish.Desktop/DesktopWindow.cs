@@ -54,11 +54,21 @@ public static class DesktopWindow
         bool shot = false;
         var fpsWatch = new Stopwatch();
         int fpsFrames = 0;
+        // Each measured frame's length (ms), for the frame pacing figure.
+        var frameMs = new List<double>();
+        double lastFrameAt = 0;
         while (!Raylib.WindowShouldClose())
         {
             if (o.fpsAfter is float fa && runtime.gameTime >= fa)
             {
-                if (!fpsWatch.IsRunning) fpsWatch.Start(); else fpsFrames++;
+                if (!fpsWatch.IsRunning) { fpsWatch.Start(); FrameProfile.Start(runtime); }
+                else
+                {
+                    fpsFrames++;
+                    double now = fpsWatch.Elapsed.TotalMilliseconds;
+                    frameMs.Add(now - lastFrameAt);
+                    lastFrameAt = now;
+                }
             }
             float dt = Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.25f);
             if (runtime.render.TakeResolutionRequest() is (int w, int h)) Raylib.SetWindowSize(w, h);
@@ -71,17 +81,29 @@ public static class DesktopWindow
             }
             FeedInput?.Invoke(runtime);
             sw.Restart();
+            long p0 = FrameProfile.Now();
             Raylib.BeginDrawing();
             runtime.Frame(dt);
+            FrameProfile.Mark("frame.engine", ref p0);
             AfterFrame?.Invoke(runtime);
             report.AfterFrame(runtime, sw.Elapsed.TotalMilliseconds);
+            FrameProfile.Mark("frame.after", ref p0);
+            FrameProfile.Finish(ref p0);
             Raylib.EndDrawing();
+            FrameProfile.Mark("frame.swap", ref p0);
+            FrameProfile.EndFrame();
             if (o.duration is float d && runtime.gameTime >= d) break;
             if (o.quitAfter is float q && real.Elapsed.TotalSeconds >= q) break;
             if (GameContent.QuitRequested) break;
         }
         if (fpsWatch.IsRunning && fpsFrames > 0)
-            Console.WriteLine($"fps: {(fpsFrames / fpsWatch.Elapsed.TotalSeconds).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}");
+        {
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine($"fps: {(fpsFrames / fpsWatch.Elapsed.TotalSeconds).ToString("0.##", c)}");
+            frameMs.Sort();
+            Console.WriteLine($"frame_ms_p99: {frameMs[Math.Min(frameMs.Count - 1, (int)(frameMs.Count * 0.99))].ToString("0.##", c)}");
+        }
+        FrameProfile.Print(Console.Out, runtime);
         Closing?.Invoke(runtime);
         runtime.render.backend = null;
         Renderer = null;

@@ -53,7 +53,7 @@ public sealed class Options
           --screenshot PATH      capture the window to PATH (with --screenshot-after S, default 3)
           --screenshot-after S   game seconds before the capture
           --quit-after S         exit after S real seconds
-          --fps-after S          print the frames per second drawn after S game seconds, at exit
+          --fps-after S          print the frames per second drawn after S game seconds and the 99th-percentile frame time, at exit
           --report PATH          write a JSON report at exit
           --language CN|EN       text language
           --spectate             watch without playing

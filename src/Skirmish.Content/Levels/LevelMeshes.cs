@@ -3,6 +3,8 @@ namespace Skirmish.Content.Levels;
 /// <summary>
 /// Low-poly shapes of the level, written into a shared mesh builder so that a whole tile of the level is
 /// one draw: blocks (boxes, gable roofs, round towers, cones, boulders), trees and bushes, all coloured per vertex.
+/// Trees and bushes also have a far form: the same outline in fewer faces, for the distance where the
+/// detailed one would cost triangles that cover a few pixels each.
 /// </summary>
 public static class LevelMeshes
 {
@@ -71,9 +73,15 @@ public static class LevelMeshes
         b.Disc(new Vector3(0f, 0.5f, 0f), 0.14f * 0.9f, 7, true);
     }
 
-    public static void AddTree(Mesh.Builder b, LevelTree t, Vector3 origin)
+    /// <summary>How much of a tree or bush is drawn: all of it, its far form, or its outline alone for the far distance.</summary>
+    public enum Form { Near, Far, Distant }
+
+    public static void AddTree(Mesh.Builder b, LevelTree t, Vector3 origin, Form form = Form.Near)
     {
         var p = t.position - origin;
+        // Far: fewer sides on round parts, fewer pieces. Distant: the outline in a few faces, where a tree covers a few dozen pixels.
+        bool far = form != Form.Near, distant = form == Form.Distant;
+        int round = far ? 4 : 6;
         float h = t.height;
         var bark = C(Palette.Bark);
         var crown = C(t.crownColor);
@@ -91,57 +99,77 @@ public static class LevelMeshes
                         float tilt = t.lean * (i + 1) / 3f * MathF.PI / 180f;
                         var up = Vector3.Normalize(Vector3.UnitY * MathF.Cos(tilt) + dir * MathF.Sin(tilt));
                         var next = at + up * seg;
-                        Segment(b, at, next, t.trunkRadius * (1f - i * 0.15f), bark, 6);
+                        if (!distant) Segment(b, at, next, t.trunkRadius * (1f - i * 0.15f), bark, far ? 3 : 6);
                         at = next;
                     }
+                    // Distant: one straight piece from the foot to the top.
+                    if (distant) Segment(b, p, at, t.trunkRadius * 0.85f, bark, 3);
                     b.color = crown;
-                    for (int i = 0; i < 8; i++)
+                    int fronds = distant ? 5 : 8;
+                    for (int i = 0; i < fronds; i++)
                     {
-                        float a = i * MathF.PI * 2f / 8f + t.yaw;
+                        float a = i * MathF.PI * 2f / fronds + t.yaw;
                         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.45f);
-                        b.matrix = Matrix4x4.CreateScale(0.9f, 0.06f, t.crownRadius) * Matrix4x4.CreateTranslation(0f, 0f, t.crownRadius * 0.5f)
+                        b.matrix = Matrix4x4.CreateScale(distant ? 1.2f : 0.9f, 0.06f, t.crownRadius) * Matrix4x4.CreateTranslation(0f, 0f, t.crownRadius * 0.5f)
                             * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at);
-                        b.Box(Vector3.Zero, Vector3.One);
+                        if (far) Frond(b, bottom: !distant); else b.Box(Vector3.Zero, Vector3.One);
                     }
                     b.matrix = Matrix4x4.Identity;
                     break;
                 }
             case TreeKind.Pine:
-                Segment(b, p, p + new Vector3(0f, h * 0.35f, 0f), t.trunkRadius, bark, 6);
+                // Far off the lowest cone hides the trunk.
+                if (!distant) Segment(b, p, p + new Vector3(0f, h * 0.35f, 0f), t.trunkRadius, bark, round);
                 b.color = crown;
                 for (int i = 0; i < 3; i++)
                 {
                     float y0 = h * (0.22f + i * 0.24f), hh = h * (0.42f - i * 0.06f), r = t.crownRadius * (1f - i * 0.25f);
                     b.matrix = Matrix4x4.CreateScale(r * 2f, hh, r * 2f) * Matrix4x4.CreateTranslation(p + new Vector3(0f, y0 + hh * 0.5f, 0f));
-                    b.Lathe(Vector3.Zero, new[] { new Vector2(0.5f, -0.5f), new Vector2(0.001f, 0.5f) }, 8, smooth: false);
-                    b.Disc(new Vector3(0f, -0.5f, 0f), 0.5f, 8, false);
+                    b.Lathe(Vector3.Zero, new[] { new Vector2(0.5f, -0.5f), new Vector2(0.001f, 0.5f) }, distant ? 4 : far ? 5 : 8, smooth: false);
+                    // The underside shows only from below, near by.
+                    if (!far) b.Disc(new Vector3(0f, -0.5f, 0f), 0.5f, 8, false);
                 }
                 b.matrix = Matrix4x4.Identity;
                 break;
             case TreeKind.Dead:
-                Segment(b, p, p + new Vector3(0f, h, 0f), t.trunkRadius, bark, 5);
-                for (int i = 0; i < 4; i++)
+                Segment(b, p, p + new Vector3(0f, h, 0f), t.trunkRadius, bark, far ? 3 : 5);
+                for (int i = 0; i < (distant ? 2 : 4); i++)
                 {
                     float a = t.yaw * MathF.PI / 180f + i * 1.9f;
                     var from = p + new Vector3(0f, h * (0.45f + i * 0.12f), 0f);
                     var to = from + new Vector3(MathF.Cos(a), 0.7f, MathF.Sin(a)) * t.crownRadius;
-                    Segment(b, from, to, t.trunkRadius * 0.45f, bark, 4);
+                    Segment(b, from, to, t.trunkRadius * 0.45f, bark, far ? 3 : 4);
                 }
                 break;
             default:
-                Segment(b, p, p + new Vector3(0f, h * 0.55f, 0f), t.trunkRadius, bark, 6);
+                Segment(b, p, p + new Vector3(0f, h * 0.55f, 0f), t.trunkRadius, bark, distant ? 3 : round);
                 b.color = crown;
-                Blob(b, p + new Vector3(0f, h * 0.62f, 0f), new Vector3(t.crownRadius * 2f, h * 0.5f, t.crownRadius * 2f), 8, 5);
+                if (distant)
+                {
+                    // One crown as wide as the two together (its widest ring is short of its size), in a shade between theirs.
+                    b.color = C(Palette.Scale(t.crownColor, 1.05f));
+                    Blob(b, p + new Vector3(t.crownRadius * 0.1f, h * 0.68f, -t.crownRadius * 0.05f), new Vector3(t.crownRadius * 2.4f, h * 0.66f, t.crownRadius * 2.4f), 6, 3);
+                    break;
+                }
+                Blob(b, p + new Vector3(0f, h * 0.62f, 0f), new Vector3(t.crownRadius * 2f, h * 0.5f, t.crownRadius * 2f), far ? 6 : 8, far ? 4 : 5);
                 b.color = C(Palette.Scale(t.crownColor, 1.12f));
-                Blob(b, p + new Vector3(t.crownRadius * 0.35f, h * 0.8f, -t.crownRadius * 0.2f), new Vector3(t.crownRadius * 1.3f, h * 0.35f, t.crownRadius * 1.3f), 7, 4);
+                Blob(b, p + new Vector3(t.crownRadius * 0.35f, h * 0.8f, -t.crownRadius * 0.2f), new Vector3(t.crownRadius * 1.3f, h * 0.35f, t.crownRadius * 1.3f), far ? 5 : 7, far ? 3 : 4);
                 break;
         }
     }
 
-    public static void AddBush(Mesh.Builder b, LevelBush bush, Vector3 origin)
+    public static void AddBush(Mesh.Builder b, LevelBush bush, Vector3 origin, Form form = Form.Near)
     {
         b.color = C(bush.color);
-        Blob(b, bush.position - origin + new Vector3(0f, bush.height * 0.35f, 0f), new Vector3(bush.radius * 2f, bush.height, bush.radius * 2f), 6, 3);
+        bool far = form != Form.Near;
+        Blob(b, bush.position - origin + new Vector3(0f, bush.height * 0.35f, 0f), new Vector3(bush.radius * 2f, bush.height, bush.radius * 2f), far ? 5 : 6, far ? 2 : 3);
+    }
+
+    /// <summary>A unit frond seen from afar: the top (and bottom) of the thin box, without its edges.</summary>
+    static void Frond(Mesh.Builder b, bool bottom)
+    {
+        b.Quad(new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(0.5f, 0.5f, -0.5f));
+        if (bottom) b.Quad(new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, 0.5f));
     }
 
     /// <summary>A squashed low-poly sphere.</summary>

@@ -9,14 +9,22 @@ namespace Skirmish.Content.Levels;
 
 /// <summary>
 /// Lays out a battle level's scene from its description: terrain, water, structures and vegetation
-/// (merged per tile, so a tile is one draw), their colliders, the points with spawn containers and flags,
+/// (merged per tile, so a tile is a draw or two, with levels of detail by distance), their colliders, the points with spawn containers and flags,
 /// the playable bounds, the overview and minimap cameras, the day and night lighting rig, the vehicle
 /// markers and the navigation graphs. One builder serves every level.
 /// </summary>
 public static class LevelSceneBuilder
 {
-    /// <summary>Side of a render tile, metres.</summary>
-    public const float TILE = 128f;
+    /// <summary>Side of a render tile, metres: small enough that tiles out of view and far tiles' detail are left out.</summary>
+    public const float TILE = 64f;
+    /// <summary>Distance (m) from a tile up to which its trees and bushes are drawn in detail.</summary>
+    public const float VEGETATION_DETAIL_DISTANCE = 90f;
+    /// <summary>Distance (m) from a tile up to which small things (bushes, stones, crates, props) are drawn.</summary>
+    public const float SMALL_THINGS_DISTANCE = 320f;
+    /// <summary>Distance (m) from a tile beyond which its trees are drawn as outlines of a few faces.</summary>
+    public const float TREE_OUTLINE_DISTANCE = 200f;
+    /// <summary>A block whose every side is below this (m) counts as a small thing, unless it marks a building (windows, doors).</summary>
+    public const float SMALL_BLOCK_SIZE = 2.5f;
     const int SEA_QUEUE = 3100;
 
     /// <summary>Builds the scene of <paramref name="layout"/> into the scene being loaded.</summary>
@@ -107,59 +115,52 @@ public static class LevelSceneBuilder
     const int DETAIL_QUALITY = 2;
 
     /// <summary>
-    /// Blocks grouped by render tile; drawn blocks of a tile share one mesh. A tile with doors, windows and
-    /// trims has a second, plain mesh without them for the lower quality levels.
+    /// Blocks grouped by render tile: the tile's large blocks share one mesh drawn at any distance (with a
+    /// second, plain one without doors, windows and trims for the lower quality levels), its small ones
+    /// another that far cameras leave out.
     /// </summary>
     static void Structures(LevelLayout L)
     {
         var root = new GameObject("Structures");
-        int seed = 0;
+        int seed = 1;
         foreach (var group in L.blocks.GroupBy(b => TileOf(b.center)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
+            var tile = Tile(root, $"Structures {group.Key.x},{group.Key.z}", origin);
             var full = new Mesh.Builder();
             var plain = new Mesh.Builder();
+            var small = new Mesh.Builder();
             bool anyDetail = false;
             foreach (var b in group)
             {
                 int blockSeed = seed++;
+                if (IsSmall(b)) { LevelMeshes.AddBlock(small, b, origin, blockSeed); continue; }
                 LevelMeshes.AddBlock(full, b, origin, blockSeed);
                 if (IsSmallDetail(b)) anyDetail = true;
                 else LevelMeshes.AddBlock(plain, b, origin, blockSeed);
             }
-            var tile = new GameObject($"Structures {group.Key.x},{group.Key.z}");
-            tile.transform.SetParent(root.transform, false);
-            tile.transform.position = origin;
-            if (!anyDetail)
-            {
-                TileMesh(tile, full.ToMesh(tile.name));
-                continue;
-            }
-            var hq = new GameObject("Detailed");
-            hq.transform.SetParent(tile.transform, false);
-            TileMesh(hq, full.ToMesh(tile.name));
-            var lq = new GameObject("Plain");
-            lq.transform.SetParent(tile.transform, false);
-            TileMesh(lq, plain.ToMesh(tile.name + " plain"));
+            if (small.i.Count > 0) tile.AddComponent<LodGroup>().SetLevels(new[] { SMALL_THINGS_DISTANCE }, new Renderer[] { Part(tile, "Small", small) });
+            if (full.i.Count == 0) continue;
+            if (!anyDetail) { Part(tile, "Large", full); continue; }
             var q = tile.AddComponent<QualitySwitcher>();
             q.hqLevel = DETAIL_QUALITY;
-            q.hqObject = hq;
-            q.lqObject = lq;
+            q.hqObject = Part(tile, "Detailed", full).gameObject;
+            q.lqObject = Part(tile, "Plain", plain).gameObject;
         }
     }
 
-    /// <summary>Doors, windows and trims: details no bigger than a few metres (a lantern or a tank stays).</summary>
-    static bool IsSmallDetail(LevelBlock b) => b.role == BlockRole.Detail && MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z)) < 3f;
+    static bool IsSmall(LevelBlock b) => b.role != BlockRole.Detail && Largest(b) < SMALL_BLOCK_SIZE;
 
-    static void TileMesh(GameObject go, Mesh mesh)
-    {
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = StaticMaterial;
-    }
+    /// <summary>Doors, windows and trims: details no bigger than a few metres (a lantern or a tank stays).</summary>
+    static bool IsSmallDetail(LevelBlock b) => b.role == BlockRole.Detail && Largest(b) < 3f;
+
+    static float Largest(LevelBlock b) => MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
 
     /// <summary>
-    /// Trees merged per tile; shrubs merged per tile apart from them, as the terrain's foliage, which the
-    /// vegetation options can switch off. Trees stay: their trunks collide, so they must be seen.
+    /// Trees merged per tile at three levels: in detail near by, their far forms, and past 200 m their
+    /// outlines. Shrubs merged per tile apart from them (in detail, then their far forms up to the small
+    /// things' distance), as the terrain's foliage, which the vegetation options can switch off. Trees
+    /// stay: their trunks collide, so they must be seen.
     /// </summary>
     static void Vegetation(LevelLayout L, TerrainRenderer terrain)
     {
@@ -167,26 +168,57 @@ public static class LevelSceneBuilder
         foreach (var group in L.trees.GroupBy(t => TileOf(t.position)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
-            var mb = new Mesh.Builder();
-            foreach (var t in group) LevelMeshes.AddTree(mb, t, origin);
-            var tile = new GameObject($"Trees {group.Key.x},{group.Key.z}");
-            tile.transform.SetParent(root.transform, false);
-            tile.transform.position = origin;
-            TileMesh(tile, mb.ToMesh(tile.name));
+            var tile = Tile(root, $"Trees {group.Key.x},{group.Key.z}", origin);
+            var near = new Mesh.Builder();
+            var far = new Mesh.Builder();
+            var outline = new Mesh.Builder();
+            foreach (var t in group)
+            {
+                LevelMeshes.AddTree(near, t, origin);
+                LevelMeshes.AddTree(far, t, origin, LevelMeshes.Form.Far);
+                LevelMeshes.AddTree(outline, t, origin, LevelMeshes.Form.Distant);
+            }
+            tile.AddComponent<LodGroup>().SetLevels(new[] { VEGETATION_DETAIL_DISTANCE, TREE_OUTLINE_DISTANCE, float.MaxValue },
+                new Renderer[] { Part(tile, "Near", near) }, new Renderer[] { Part(tile, "Far", far) }, new Renderer[] { Part(tile, "Outline", outline) });
         }
         foreach (var group in L.bushes.GroupBy(b => TileOf(b.position)).OrderBy(g => g.Key))
         {
             var origin = TileCenter(group.Key, L);
-            var mb = new Mesh.Builder();
-            foreach (var b in group) LevelMeshes.AddBush(mb, b, origin);
-            var tile = new GameObject($"Shrubs {group.Key.x},{group.Key.z}");
-            tile.transform.SetParent(root.transform, false);
-            tile.transform.position = origin;
-            TileMesh(tile, mb.ToMesh(tile.name));
-            var r = tile.GetComponent<MeshRenderer>()!;
-            terrain.foliageRenderers.Add(r);
-            r.enabled = terrain.drawTreesAndFoliage;
+            var tile = Tile(root, $"Shrubs {group.Key.x},{group.Key.z}", origin);
+            var near = new Mesh.Builder();
+            var far = new Mesh.Builder();
+            foreach (var b in group)
+            {
+                LevelMeshes.AddBush(near, b, origin);
+                LevelMeshes.AddBush(far, b, origin, LevelMeshes.Form.Far);
+            }
+            var levels = new[] { Part(tile, "Near", near), Part(tile, "Far", far) };
+            tile.AddComponent<LodGroup>().SetLevels(new[] { VEGETATION_DETAIL_DISTANCE, SMALL_THINGS_DISTANCE }, new Renderer[] { levels[0] }, new Renderer[] { levels[1] });
+            foreach (var r in levels)
+            {
+                terrain.foliageRenderers.Add(r);
+                r.enabled = terrain.drawTreesAndFoliage;
+            }
         }
+    }
+
+    static GameObject Tile(GameObject root, string name, Vector3 origin)
+    {
+        var tile = new GameObject(name);
+        tile.transform.SetParent(root.transform, false);
+        tile.transform.position = origin;
+        return tile;
+    }
+
+    /// <summary>One mesh of a tile, on a child object of its own.</summary>
+    static MeshRenderer Part(GameObject tile, string name, Mesh.Builder mb)
+    {
+        var part = new GameObject(name);
+        part.transform.SetParent(tile.transform, false);
+        part.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh($"{tile.name} {name}");
+        var r = part.AddComponent<MeshRenderer>();
+        r.sharedMaterial = StaticMaterial;
+        return r;
     }
 
     /// <summary>

@@ -32,7 +32,6 @@ public sealed partial class SceneRenderer : IRenderBackend
     readonly Matrix4x4[] skin = new Matrix4x4[Shaders.MAX_BONES];
     readonly List<(float dist, Renderer r, Material m, int slot)> blended = new();
     readonly List<(float dist, Renderer r)> opaque = new();
-    readonly List<(float dist, TerrainRenderer.Chunk c)> chunkOrder = new();
     bool glClearAvailable = true;
 
     /// <summary>Draw calls in the last frame (for benchmarks).</summary>
@@ -56,13 +55,21 @@ public sealed partial class SceneRenderer : IRenderBackend
         skinMat = Raylib.LoadMaterialDefault();
         LoadShadowPrograms();
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // A full-screen quad for the sky (positions are clip-space x, y).
-        var q = new Raylib_cs.Mesh(4, 2);
+        // A screen grid for the sky (positions are clip-space x, y).
+        const int C = Shaders.SKY_COLUMNS, R = Shaders.SKY_ROWS;
+        var q = new Raylib_cs.Mesh((C + 1) * (R + 1), C * R * 2);
         q.AllocVertices(); q.AllocIndices();
         var v = q.VerticesAs<Vector3>();
-        v[0] = new(-1, -1, 0); v[1] = new(1, -1, 0); v[2] = new(1, 1, 0); v[3] = new(-1, 1, 0);
+        for (int y = 0; y <= R; y++)
+            for (int x = 0; x <= C; x++)
+                v[y * (C + 1) + x] = new(x * 2f / C - 1f, y * 2f / R - 1f, 0f);
         var ix = q.IndicesAs<ushort>();
-        ix[0] = 0; ix[1] = 1; ix[2] = 2; ix[3] = 0; ix[4] = 2; ix[5] = 3;
+        for (int y = 0, k = 0; y < R; y++)
+            for (int x = 0; x < C; x++)
+            {
+                ushort a = (ushort)(y * (C + 1) + x), b = (ushort)(a + 1), c = (ushort)(a + C + 2), d = (ushort)(a + C + 1);
+                ix[k++] = a; ix[k++] = b; ix[k++] = c; ix[k++] = a; ix[k++] = c; ix[k++] = d;
+            }
         Raylib.UploadMesh(ref q, false);
         skyQuad.mesh = q;
         particleTex = MakeParticleTexture();
@@ -101,10 +108,13 @@ public sealed partial class SceneRenderer : IRenderBackend
         }
         rs.SetCurrentCamera(null);
         Rlgl.Viewport(0, 0, sw, sh);
+        long t0 = FrameProfile.Now();
         uiDraw?.Invoke(runtime);
         DrawOverlay(rs);
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.Mark("draw.ui", ref t0);
         Captures(rs, sw, sh);
+        FrameProfile.Count("draws", drawCalls);
     }
 
     void DrawCamera(RenderSystem rs, Camera cam, int sw, int sh)
@@ -151,9 +161,21 @@ public sealed partial class SceneRenderer : IRenderBackend
         blended.Clear();
         // Near to far, so that the depth test spares the shading of hidden surfaces (fill costs most here).
         opaque.Clear();
+        long t0 = FrameProfile.Now();
+        // Things whose bounds would cover less than a pixel or so (wheels, hand weapons, far soldiers) are
+        // left out: each costs a draw for a speck the fog mostly hides.
+        float minRadius = cam.orthographic ? 0f : MIN_SCREEN_RADIUS_PX * 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / vh;
         foreach (var r in RenderSystem.VisibleTo(cam))
-            if (r.isLive) opaque.Add((r is TerrainRenderer ? float.MaxValue : r.bounds.SqrDistance(camPos), r));
+        {
+            if (!r.isLive) continue;
+            if (r is TerrainRenderer) { opaque.Add((float.MaxValue, r)); continue; }
+            var b = r.bounds;
+            float d2 = b.SqrDistance(camPos);
+            if (b.extents.LengthSquared() < minRadius * minRadius * d2) { FrameProfile.Count("draw.too_small"); continue; }
+            opaque.Add((d2, r));
+        }
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        FrameProfile.Mark("draw.gather", ref t0);
         foreach (var (_, r) in opaque)
         {
             var mats = RenderSystem.MaterialsOf(r);
@@ -170,8 +192,10 @@ public sealed partial class SceneRenderer : IRenderBackend
                 DrawRenderer(r, m, camPos, frustum);
             }
         }
+        FrameProfile.Mark("draw.loop_opaque", ref t0);
         // The sky last among the opaque things: it only shades the pixels nothing else covered.
         if (cam.clearFlags == CameraClearFlags.Skybox) { Rlgl.DrawRenderBatchActive(); DrawSky(lighting, sun, vp, camPos, cam.farClipPlane); }
+        FrameProfile.Mark("draw.sky", ref t0);
         // Blended surfaces far to near without depth writes.
         // Lower queues first (decals before the sea); within a queue far to near.
         blended.Sort((a, b) => a.m.renderQueue != b.m.renderQueue ? a.m.renderQueue.CompareTo(b.m.renderQueue) : b.dist.CompareTo(a.dist));
@@ -188,8 +212,10 @@ public sealed partial class SceneRenderer : IRenderBackend
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        FrameProfile.Mark("draw.loop_blended", ref t0);
         DrawParticles(rs, cam, view, frustum);
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.Mark("draw.particles", ref t0);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         if (target != null) Raylib.EndTextureMode();
@@ -197,6 +223,9 @@ public sealed partial class SceneRenderer : IRenderBackend
     }
 
     static readonly Material defaultMaterial = new(new EColor(1f, 0f, 1f));
+
+    /// <summary>Radius on screen (pixels) below which a renderer is not drawn.</summary>
+    const float MIN_SCREEN_RADIUS_PX = 0.8f;
 
     /// <summary>Sets the projection (kept to pop later) and the view (row-vector engine matrices), depth test on.</summary>
     static void BeginView(Matrix4x4 proj, Matrix4x4 view)
@@ -248,6 +277,18 @@ public sealed partial class SceneRenderer : IRenderBackend
 
     void DrawRenderer(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
     {
+        long t0 = FrameProfile.Now();
+        DrawRendererOf(r, m, camPos, frustum);
+        if (!FrameProfile.enabled) return;
+        string kind = r switch { SkinnedMeshRenderer => "draw.skinned", TerrainRenderer => "draw.terrain", _ => "draw.mesh" };
+        FrameProfile.Mark(kind, ref t0);
+        FrameProfile.Count(kind);
+        var mesh = r switch { MeshRenderer mr => mr.mesh, SkinnedMeshRenderer sk => sk.sharedMesh, _ => null };
+        if (mesh != null) FrameProfile.Count(kind + ".triangles", mesh.triangles.Length / 3);
+    }
+
+    void DrawRendererOf(Renderer r, Material m, Vector3 camPos, in Frustum frustum)
+    {
         switch (r)
         {
             case MeshRenderer mr:
@@ -281,23 +322,13 @@ public sealed partial class SceneRenderer : IRenderBackend
                 }
             case TerrainRenderer tr:
                 {
-                    var world = tr.transform.localToWorldMatrix;
-                    var worldT = Matrix4x4.Transpose(world);
-                    int bias = QualitySettings.GetQualityLevel() <= 1 ? 1 : 0;
-                    chunkOrder.Clear();
-                    foreach (var ch in tr.chunks)
+                    var worldT = Matrix4x4.Transpose(tr.transform.localToWorldMatrix);
+                    foreach (var (_, mesh, bounds) in TerrainPieces(tr, camPos, frustum))
                     {
-                        var b = ch.WorldBounds();
-                        if (frustum.Intersects(b)) chunkOrder.Add((b.SqrDistance(camPos), ch));
-                    }
-                    chunkOrder.Sort((x, y) => x.dist.CompareTo(y.dist));
-                    foreach (var (d2, ch) in chunkOrder)
-                    {
-                        float d = MathF.Sqrt(d2);
-                        int lod = d < tr.lodDistance ? 0 : d < tr.lodDistance * 2.5f ? 1 : 2;
-                        if (!cache.TryGet(ch.GetMesh(Math.Min(2, lod + bias)), out var gm)) continue;
-                        Prepare(false, m, ch.WorldBounds(), ref litMat, out _);
+                        if (!cache.TryGet(mesh, out var gm)) continue;
+                        Prepare(false, m, bounds, ref litMat, out _);
                         Raylib.DrawMesh(gm, litMat, worldT);
+                        FrameProfile.Count("draw.terrain.triangles", gm.TriangleCount);
                         drawCalls++;
                     }
                     DrawTerrainDetail(tr, camPos, frustum);

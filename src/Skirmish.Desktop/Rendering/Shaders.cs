@@ -149,20 +149,18 @@ static class Shaders
         void main() { }
         """;
 
+    /// <summary>
+    /// Columns and rows of the sky's screen grid: its gradient is worked out at the grid's corners. It changes
+    /// mostly from the horizon up, hence more rows; every cell is a triangle pair the rasteriser sets up even
+    /// where the scene covers the sky.
+    /// </summary>
+    public const int SKY_COLUMNS = 12, SKY_ROWS = 24;
+
+    // A gradient sky: tint and exposure from the sky material, a sun disc and halo, fog near the horizon.
+    // The smooth parts are computed per vertex of a screen grid; per pixel only the sun disc, where it can show.
     public const string SKY_VERTEX = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
-        void main() {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
-        }
-        """;
-
-    /// <summary>A gradient sky: tint and exposure from the sky material, a sun disc, fog near the horizon.</summary>
-    public const string SKY_FRAGMENT = """
-        #version 330
-        in vec2 ndc;
         uniform mat4 invViewProj;
         uniform vec3 camPos;
         uniform vec3 skyTint;
@@ -172,25 +170,55 @@ static class Shaders
         uniform vec3 sunColor;
         uniform vec3 fogColor;
         uniform float fogAmount;
-        out vec4 finalColor;
+        out vec3 skyColor;
+        out vec3 skyDir;
+        out float clearWeight;
         void main() {
-            vec4 far = vec4(ndc, 1.0, 1.0) * invViewProj;
+            vec4 far = vec4(vertexPosition.xy, 1.0, 1.0) * invViewProj;
             vec3 dir = normalize(far.xyz / far.w - camPos);
             float h = dir.y;
             vec3 zenith = skyTint * vec3(0.62, 0.86, 1.45);
             vec3 horizon = mix(vec3(0.86, 0.89, 0.93), skyTint, 0.4);
             vec3 c = h >= 0.0 ? mix(horizon, zenith, pow(clamp(h, 0.0, 1.0), 0.5)) : mix(horizon, groundColor, clamp(-h * 5.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.12);
-            c *= exposure / 1.3;
+            c += sunColor * pow(s, 12.0) * 0.12;
+            float k = fogAmount * (1.0 - smoothstep(-0.02, 0.3, h));
+            skyColor = mix(c * (exposure / 1.3), fogColor, k);
+            // What the disc and the stars add goes through the same fog.
+            clearWeight = 1.0 - k;
+            skyDir = dir;
+            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+        }
+        """;
+
+    public const string SKY_FRAGMENT = """
+        #version 330
+        in vec3 skyColor;
+        in vec3 skyDir;
+        in float clearWeight;
+        uniform float exposure;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            vec3 c = skyColor;
+            float s = dot(skyDir, -sunDir);
+            // pow(s, 900) is below 1/1000 of its peak for s < 0.992; the direction is normalised only near the sun.
+            if (s > 0.99) {
+                s = max(dot(normalize(skyDir), -sunDir), 0.0);
+                c += sunColor * pow(s, 900.0) * clearWeight * exposure / 1.3 * 3.0;
+            }
             // Stars come out as the sky darkens (a dim exposure); each is one cell of a fine grid on the dome.
             float night = 1.0 - smoothstep(0.3, 0.7, exposure);
-            if (night > 0.0 && h > 0.02) {
-                vec3 cell = floor(dir * 260.0);
-                float star = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
-                c += vec3(0.75, 0.8, 0.9) * night * smoothstep(0.9965, 1.0, star) * smoothstep(0.02, 0.2, h);
+            if (night > 0.0) {
+                vec3 dir = normalize(skyDir);
+                float h = dir.y;
+                if (h > 0.02) {
+                    vec3 cell = floor(dir * 260.0);
+                    float star = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                    c += vec3(0.75, 0.8, 0.9) * night * smoothstep(0.9965, 1.0, star) * smoothstep(0.02, 0.2, h) * clearWeight;
+                }
             }
-            c = mix(c, fogColor, fogAmount * (1.0 - smoothstep(-0.02, 0.3, h)));
             finalColor = vec4(c, 1.0);
         }
         """;

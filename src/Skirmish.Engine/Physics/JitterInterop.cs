@@ -20,6 +20,19 @@ internal static class JX
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Q(this JQuaternion q) => Unsafe.As<JQuaternion, Quaternion>(ref q);
 
+    /// <summary>
+    /// Changes an awake body's velocities without touching its sleep timer (Jitter2's setters wake the
+    /// body and restart the timer, so a body whose velocities the engine adjusts every step would never
+    /// sleep). A sleeping body is left alone: what would be added to it is below what wakes it.
+    /// </summary>
+    public static void SetVelocitiesQuietly(this Jitter2.Dynamics.RigidBody b, Vector3 v, Vector3 w)
+    {
+        if (!b.IsActive) return;
+        ref var d = ref b.Data;
+        d.Velocity = v.J();
+        d.AngularVelocity = w.J();
+    }
+
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     /// <summary>3x3 rotation of q as rows of a Matrix4x4 (row-vector convention of System.Numerics).</summary>

@@ -51,6 +51,9 @@ public abstract class Joint : Component
 
     internal bool Uses(Rigidbody rb) => ownBody == rb || connectedValue == rb;
 
+    /// <summary>Whether a body that joins the world may change this joint: it waits for its bodies, or the body is one of them.</summary>
+    internal bool Awaits(Rigidbody rb) => !built || Uses(rb) || gameObjectValue == rb.gameObjectValue;
+
     internal override void EngineEnable() { World.joints.Add(this); dirty = true; }
     internal override void EngineDisable() { Release(); World.joints.Remove(this); }
     internal override void EngineDestroy() { Release(); World.joints.Remove(this); }
@@ -129,10 +132,32 @@ public abstract class Joint : Component
         return Vector3.Transform(JX.MulSym(b.InverseInertia, local), q);
     }
 
+    // The drive's target when its bodies were last seen asleep.
+    Quaternion restTarget;
+    bool restSeen;
+
+    /// <summary>
+    /// True while both bodies sleep and the drive's target is still where it was when they fell asleep: the
+    /// drive then leaves them be. A target that moves on wakes them (a knocked-over soldier's ragdoll
+    /// follows its animation again).
+    /// </summary>
+    internal bool Resting(Quaternion target)
+    {
+        bool asleep = b2 != null && !b2.IsActive && (b1 == null || !b1.IsActive);
+        if (!asleep) { restSeen = false; return false; }
+        if (!restSeen) { restTarget = target; restSeen = true; return true; }
+        // within about a degree
+        if (MathF.Abs(Quaternion.Dot(restTarget, target)) > 0.99995f) return true;
+        b2!.SetActivationState(true);
+        restSeen = false;
+        return true;
+    }
+
+    /// <summary>A drive's impulse: it holds a pose without keeping the bodies awake once they rest.</summary>
     internal void ApplyAngularImpulse(Vector3 j)
     {
-        if (b2 != null && b2.MotionType == Jitter2.Dynamics.MotionType.Dynamic) b2.AngularVelocity = (b2.AngularVelocity.V() + InvInertia(b2, j)).J();
-        if (b1 != null && b1 != World.world.NullBody && b1.MotionType == Jitter2.Dynamics.MotionType.Dynamic) b1.AngularVelocity = (b1.AngularVelocity.V() - InvInertia(b1, j)).J();
+        if (b2 != null && b2.MotionType == Jitter2.Dynamics.MotionType.Dynamic) b2.SetVelocitiesQuietly(b2.Velocity.V(), b2.AngularVelocity.V() + InvInertia(b2, j));
+        if (b1 != null && b1 != World.world.NullBody && b1.MotionType == Jitter2.Dynamics.MotionType.Dynamic) b1.SetVelocitiesQuietly(b1.Velocity.V(), b1.AngularVelocity.V() - InvInertia(b1, j));
     }
 
     internal Vector3 RelativeAngularVelocity => b2!.AngularVelocity.V() - (b1 == World.world.NullBody ? Vector3.Zero : b1!.AngularVelocity.V());
@@ -281,6 +306,7 @@ public sealed class ConfigurableJoint : Joint
         var d = rotationDriveMode == RotationDriveMode.Slerp ? slerpDrive : angularXDrive;
         float k = d.positionSpring, c = d.positionDamper;
         if (k <= 0f && c <= 0f) return;
+        if (Resting(targetRotation)) return;
         var q1 = b1 == World.world.NullBody ? Quaternion.Identity : b1!.Orientation.Q();
         var q2 = b2!.Orientation.Q();
         var goal = q1 * DesiredRelative();
@@ -364,6 +390,8 @@ public sealed class HingeJoint : Joint
 
     internal override void Drive(float dt)
     {
+        float goal = useSpring ? spring.targetPosition : useMotor ? motor.targetVelocity : 0f;
+        if (Resting(Quaternion.CreateFromAxisAngle(Vector3.UnitX, goal * Mathf.Deg2Rad))) return;
         var a = WorldAxis;
         float kinv = Vector3.Dot(a, InvInertia(b2!, a) + InvInertia(b1!, a));
         if (kinv <= 0f) return;

@@ -56,6 +56,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         world.NarrowPhaseFilter = this;
         world.SolverIterations = (8, 4);
         world.SubstepCount = 1;
+        // A body that falls asleep stops: the velocity left from its last step would read as drift.
+        world.IslandDeactivated += island =>
+        {
+            foreach (var b in island.Bodies)
+            {
+                ref var d = ref b.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+            }
+        };
         InitQueries();
         Physics.layerRules.ApplyTo(this);
     }
@@ -67,6 +77,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     public int bodyCount => bodies.Count + passiveBodies.Count;
+
+    /// <summary>Speed (m/s) below which a body counts as resting (Jitter2's default), and the most turning (rad/s) that can.</summary>
+    const float SLEEP_LINEAR = 0.316f, SLEEP_ANGULAR_MAX = 1f;
+
+    /// <summary>Bodies that moved in the last step (the others sleep until something wakes them).</summary>
+    public int awakeBodyCount
+    {
+        get { int n = 0; foreach (var rb in bodies) if (rb.body is { IsActive: true, MotionType: not MotionType.Static }) n++; return n; }
+    }
 
     // ---- layers ----
 
@@ -188,7 +207,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         // every collider at or below this object may now belong to it
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkColliderDirty(c);
         MarkBodyDirty(rb);
-        foreach (var j in joints) j.MarkDirty();
+        // Only the joints this body may complete are built again: rebuilding every joint whenever a body
+        // came (a ragdoll switched on) woke every sleeping ragdoll and cost as much as there were joints.
+        foreach (var j in joints) if (j.Awaits(rb)) j.MarkDirty();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -444,6 +465,14 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var inertia = new JSymmetricMatrix((float)i11, (float)i12, (float)i13, (float)i22, (float)i23, (float)i33);
         try { jb.SetMassInertia(inertia, m); }
         catch (ArgumentException) { jb.SetMassInertia(JSymmetricMatrix.Identity * (m * 0.1f), m); }
+        // Sleep by kinetic energy per mass, as Jitter2's default linear threshold allows (0.316 m/s): a small
+        // body (a ragdoll's forearm) may turn faster than a large one for the same energy. Limbs resting on
+        // the ground and held by a weak drive keep a tremor of a few tenths of a radian per second that would
+        // otherwise keep a corpse awake for as long as it lies; the cap keeps a visibly swinging limb awake.
+        double perMass = Math.Max(i11, Math.Max(i22, i33)) / m;
+        rb.restInertia = (float)perMass;
+        float angular = (float)Math.Clamp(Math.Sqrt(SLEEP_LINEAR * SLEEP_LINEAR / perMass), SLEEP_LINEAR, SLEEP_ANGULAR_MAX);
+        jb.DeactivationThreshold = (angular, SLEEP_LINEAR);
     }
 
     // ---- keeping Jitter2 in line with the transforms ----
@@ -508,7 +537,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         for (int i = 0; i < terrains.Count; i++) TerrainContacts(terrains[i]);
         world.Step(dt, multithreaded);
-        for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) { PostStep(bodies[i]); TrackRest(bodies[i], dt); }
+        SleepRestingIslands();
         for (int i = 0; i < passiveBodies.Count; i++) MovePassive(passiveBodies[i]);
         // writing a parent moves its children: record versions only after all poses are written
         for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].transform.version;
@@ -564,8 +594,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
             float wl = w.Length();
             if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
-            jb.Velocity = v.J();
-            jb.AngularVelocity = w.J();
+            // Forces wake the body; drag alone lets it fall asleep once it rests.
+            if (pushed) { jb.Velocity = v.J(); jb.AngularVelocity = w.J(); rb.restTime = 0f; }
+            else jb.SetVelocitiesQuietly(v, w);
         }
         rb.preStepVelocity = v;
     }

@@ -254,8 +254,7 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         var r = worldPoint - body.Position.V();
-        body.Velocity = (body.Velocity.V() + j / massValue).J();
-        body.AngularVelocity = (body.AngularVelocity.V() + InverseInertiaWorld(Vector3.Cross(r, j))).J();
+        body.SetVelocitiesQuietly(body.Velocity.V() + j / massValue, body.AngularVelocity.V() + InverseInertiaWorld(Vector3.Cross(r, j)));
     }
 
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -283,6 +282,9 @@ public sealed class Rigidbody : Component
     }
 
     internal bool sleepPending;
+    // Rest tracking (see PhysicsWorld.Rest): averaged kinetic energy per mass, seconds it has stayed low,
+    // and the largest moment of inertia per mass that turns spin into energy.
+    internal float restEnergy, restTime, restInertia = 0.1f;
 
     public void WakeUp() { sleepPending = false; body?.SetActivationState(true); }
     /// <summary>Puts the body to sleep (Jitter2 applies it at the next step; it reads as sleeping at once).</summary>

@@ -107,7 +107,12 @@ public sealed class WheelCollider : Collider
             return;
         }
         if (jb.MotionType != MotionType.Dynamic) return;
-        if (!jb.IsActive && motorTorque == 0f) { omega = 0f; return; }
+        if (!jb.IsActive)
+        {
+            // A parked car sleeps on its springs; the throttle wakes it.
+            if (motorTorque == 0f) { omega = 0f; return; }
+            rb.WakeUp();
+        }
         var up = transform.up;
         var n = probe.normal;
         var point = probe.point;

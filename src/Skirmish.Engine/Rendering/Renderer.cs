@@ -17,6 +17,9 @@ public abstract class Renderer : Component
     internal Matrix4x4 cachedMatrix;
     internal int cachedVersion = -1;
     internal Bounds cachedBounds;
+    // The level of detail this renderer draws, when it is one of a group's (see LodGroup).
+    internal LodGroup? lodGroup;
+    internal int lodLevel;
 
     public bool enabled
     {

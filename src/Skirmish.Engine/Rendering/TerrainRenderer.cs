@@ -57,6 +57,7 @@ public sealed partial class TerrainRenderer : Renderer
                 c.localBounds.SetMinMax(new Vector3(x * cell, cmn - cell * 4, z * cell), new Vector3((x + c.cellsX) * cell, cmx, (z + c.cellsZ) * cell));
                 chunkList.Add(c);
             }
+        BuildFarBlocks();
     }
 
     float H(int x, int z) => heights[Math.Clamp(z, 0, cellsZ), Math.Clamp(x, 0, cellsX)];

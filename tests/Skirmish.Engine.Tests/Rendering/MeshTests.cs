@@ -72,6 +72,39 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_far_block_is_its_chunks_coarsest_ground_skirted_only_outside_and_its_second_level_a_subset()
+    {
+        new HeadlessHost();
+        var h = new float[70, 81];
+        for (int z = 0; z < 70; z++) for (int x = 0; x < 81; x++) h[z, x] = MathF.Sin(x * 0.2f) * 3f + z * 0.05f;
+        var tr = new GameObject("terrain").AddComponent<TerrainRenderer>();
+        tr.SetHeights(h, 2f);
+        var block = Assert.Single(tr.farBlocks); // 3 x 3 chunks fit in one block of 4 x 4
+        static (HashSet<Vector3> ground, List<Vector3> lowered) Split(Mesh m)
+        {
+            var ground = new HashSet<Vector3>(); var lowered = new List<Vector3>();
+            for (int i = 0; i < m.triangles.Length; i += 3)
+            {
+                var a = m.vertices[m.triangles[i]]; var b = m.vertices[m.triangles[i + 1]]; var d = m.vertices[m.triangles[i + 2]];
+                bool skirt = MathF.Abs(Vector3.Cross(b - a, d - a).Y) < 1e-6f;
+                foreach (var v in new[] { a, b, d }) if (!skirt) ground.Add(v);
+            }
+            foreach (var v in m.vertices) if (!ground.Contains(v)) lowered.Add(v);
+            return (ground, lowered);
+        }
+        var chunkGround = new HashSet<Vector3>();
+        foreach (var c in block.chunks) chunkGround.UnionWith(Split(c.GetMesh(TerrainRenderer.LOD_COUNT - 1)).ground);
+        var (g0, low0) = Split(block.GetMesh(0));
+        Assert.True(chunkGround.SetEquals(g0), "the block's ground is its chunks' coarsest ground");
+        Assert.NotEmpty(low0);
+        Assert.All(low0, v => Assert.True(v.X <= 0f || v.X >= 160f || v.Z <= 0f || v.Z >= 138f, $"skirt inside the block at {v}"));
+        var (g1, _) = Split(block.GetMesh(1));
+        Assert.True(block.GetMesh(1).triangles.Length * 3 < block.GetMesh(0).triangles.Length, "the second level is far coarser");
+        Assert.True(g1.IsSubsetOf(g0), "the second level's ground points lie on the first's");
+        Assert.Contains(new Vector3(160f, h[69, 80], 138f), g1); // the far corner is kept
+    }
+
+    [Fact]
     public void Renderer_material_is_an_own_copy_of_the_shared_one()
     {
         new HeadlessHost();
