@@ -141,11 +141,13 @@ public class NoticeJointTests
     public void A_joint_on_a_body_flung_out_of_bounds_is_left_unbuilt_and_the_step_goes_on()
     {
         var host = new HeadlessHost();
-        var lost = Fx.Box(new Vector3(float.NaN, 5f, 0f), new Vector3(0.4f, 0.4f, 1f), body: true);
+        var lost = Fx.Box(new Vector3(3f, 5f, 0f), new Vector3(0.4f, 0.4f, 1f), body: true);
+        var ball = Fx.Sphere(new Vector3(0, 2f, 0), 0.5f, body: true);
+        host.RunFor(0.1f);
+        lost.transform.position = new Vector3(float.NaN, 5f, 0f);
         var j = lost.AddComponent<ConfigurableJoint>();
         j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
-        var ball = Fx.Sphere(new Vector3(0, 2f, 0), 0.5f, body: true);
-        host.RunFor(0.5f);
+        host.RunFor(0.4f);
         Assert.True(ball.transform.position.Y < 1.5f, "the rest of the world still falls");
     }
 
