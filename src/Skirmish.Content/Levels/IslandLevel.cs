@@ -425,24 +425,27 @@ public static class IslandLevel
     const float JETTY_LENGTH = 26f;
 
     /// <summary>
-    /// Two boats moored beside a jetty that runs from the shore along dir, bows out to sea, where the water
-    /// is deep enough: nearest the jetty's end first, then on past it. Once the point's car has gone (or
-    /// where there is none), the squads fighting there take a boat along the coast.
+    /// Up to two boats moored beside a jetty that runs from the shore along dir, bows out to sea, where the
+    /// water is deep enough: nearest the jetty's end first, then on past it. Once the point's car has gone
+    /// (or where there is none), the squads fighting there take a boat along the coast.
     /// </summary>
     static void MooredBoats(LayoutBuilder lb, Vector2 shore, Vector2 dir)
     {
         var side = Vector2.Normalize(new Vector2(dir.Y, -dir.X));
         float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
-        int moored = 0;
-        for (float along = JETTY_LENGTH - 4f; along <= JETTY_LENGTH + 12f && moored < 2; along += 4f)
+        var moored = new List<Vector2>();
+        for (float along = JETTY_LENGTH - 4f; along <= JETTY_LENGTH + 12f && moored.Count < 2; along += 4f)
             foreach (float s in new[] { 1f, -1f })
             {
                 var p = shore + dir * along + side * (s * 6f);
-                if (moored >= 2 || lb.Ground(p.X, p.Y) > -MOORING_DEPTH) continue;
+                // Too close to the other boat, its spawner would wait for that one to leave.
+                if (moored.Count >= 2 || lb.Ground(p.X, p.Y) > -MOORING_DEPTH || moored.Exists(q => Vector2.Distance(p, q) < MOORING_SPACING)) continue;
                 lb.Vehicle(VehicleKind.Boat, p.X, p.Y, yaw, -1);
-                moored++;
+                moored.Add(p);
             }
     }
+
+    const float MOORING_SPACING = 10f;
 
     /// <summary>A jetty out along dir from the first spot along dir from (x, z) where the ground falls to the shore.</summary>
     static void Jetty(LayoutBuilder lb, float x, float z, Vector2 dir)
