@@ -5,7 +5,8 @@ namespace Skirmish.Bench;
 
 /// <summary>
 /// One program for every benchmark: `list` names them, `run NAME` runs one, `run all` runs every
-/// headless one. Each prints one figure per line as `key: value`.
+/// headless one. Each prints one figure per line as `key: value`. `soak` plays one long match and checks it
+/// (see <see cref="Soak"/>).
 /// </summary>
 public static class Program
 {
@@ -16,9 +17,15 @@ public static class Program
             foreach (var b in Benchmarks.All) Console.WriteLine(b.windowed ? $"{b.name} (windowed)" : b.name);
             return 0;
         }
+        if (args[0] == "soak")
+        {
+            Skirmish.Engine.Log.echoToConsole = false;
+            Layers.ConfigurePhysics();
+            return Soak.Run(args[1..]);
+        }
         if (args[0] != "run" || args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Skirmish.Bench list | run NAME | run all");
+            Console.Error.WriteLine("usage: Skirmish.Bench list | run NAME | run all | soak [options]");
             return 2;
         }
         var chosen = args[1] == "all"

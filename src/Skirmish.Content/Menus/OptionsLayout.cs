@@ -97,8 +97,8 @@ public static class OptionsLayout
     static void ControlsPage(UiBuilder page, OptionsUi ui)
     {
         var (left, right) = Columns(page);
-        ui.mouseSensitivity = left.SliderRow("MOUSE SENSITIVITY", 0, OptionsUi.Options.MIN_SENSITIVITY, 2f);
-        ui.sniperMultiplier = left.SliderRow("SNIPER MULTIPLIER", 1, OptionsUi.Options.MIN_SENSITIVITY, 1f);
+        ui.mouseSensitivity = left.SliderRow("MOUSE SENSITIVITY", 0, OptionsUi.Options.MIN_SENSITIVITY, OptionsUi.Options.MAX_SENSITIVITY);
+        ui.sniperMultiplier = left.SliderRow("SNIPER MULTIPLIER", 1, OptionsUi.Options.MIN_SENSITIVITY, OptionsUi.Options.MAX_SNIPER_MULTIPLIER);
         ui.mouseInvert = left.ToggleRow("INVERT MOUSE", 2);
 
         var pad = left.Empty("Gamepad").Anchors(0f, 1f, 1f, 1f).Pivot(0.5f, 1f).Pos(0f, -3.5f * MenuStyle.ROW_HEIGHT).Size(0f, 5f * MenuStyle.ROW_HEIGHT);
@@ -112,7 +112,7 @@ public static class OptionsLayout
 
         ui.helicopterType = right.DropdownRow("HELICOPTER CONTROLS", 0, new[] { "PRESET 1", "PRESET 2", "CUSTOM" });
         Explanations(ui.helicopterType, "PRESET 1 EXPLANATION", "PRESET 2 EXPLANATION", "CUSTOM EXPLANATION");
-        ui.helicopterSensitivity = right.SliderRow("HELICOPTER SENSITIVITY", 2, OptionsUi.Options.MIN_SENSITIVITY, 2f);
+        ui.helicopterSensitivity = right.SliderRow("HELICOPTER SENSITIVITY", 2, OptionsUi.Options.MIN_SENSITIVITY, OptionsUi.Options.MAX_SENSITIVITY);
         ui.heliInvertPitch = right.ToggleRow("INVERT PITCH", 3);
         ui.heliInvertYaw = right.ToggleRow("INVERT YAW", 4);
         ui.heliInvertRoll = right.ToggleRow("INVERT ROLL", 5);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Skirmish.Game.Battle;
+using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 
 namespace Skirmish.Content.Runs;
@@ -71,28 +73,55 @@ public sealed class HeadlessGame : IDisposable
             if (t.parent == null) Object.DestroyImmediate(t.gameObject);
     }
 
-    /// <summary>What long runs watch: counts that must stay bounded, and managed memory over time.</summary>
+    /// <summary>What long runs watch: counts that must stay bounded, sampled over time, and managed memory.</summary>
     public sealed class Watch
     {
-        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120;
-        public int routinesMax, objectsMax, projectilesMax, invokesMax, decalsMax, bloodDropsMax;
+        public const double SAMPLE_SECONDS = 10, MEMORY_BASE_SECONDS = 120, MEMORY_SAMPLE_SECONDS = 60;
+        /// <summary>The largest of each count over the samples.</summary>
+        public readonly SortedDictionary<string, int> max = new(StringComparer.Ordinal);
+        /// <summary>The counts at each sample: a soak compares its late samples with its early ones.</summary>
+        public readonly List<Sample> samples = new();
         public double managedMBAtBase = -1, managedMBEnd;
-        internal double nextSample;
+        internal double nextSample, nextMemorySample = MEMORY_SAMPLE_SECONDS;
+        /// <summary>Managed memory after a full collection, once a game minute: where a growth comes from.</summary>
+        public readonly List<(double second, double mb)> memory = new();
+
+        public sealed record Sample(double second, Dictionary<string, int> counts);
+
+        public void Add(double second, Dictionary<string, int> counts)
+        {
+            samples.Add(new Sample(second, counts));
+            foreach (var (name, n) in counts) max[name] = Math.Max(max.GetValueOrDefault(name), n);
+        }
     }
+
+    /// <summary>What the watch counts now.</summary>
+    Dictionary<string, int> Counts() => new()
+    {
+        ["routines"] = runtime.RoutineCount,
+        ["invokes"] = runtime.InvokeCount,
+        ["objects"] = runtime.ObjectCount,
+        ["projectiles"] = Object.FindObjectsOfType<Projectile>().Count,
+        // vehicles in the registry are whole; a destroyed one (switched off) stays as a wreck until it is cleared away
+        ["vehicles"] = ActorManager.instance ? ActorManager.instance!.vehicles.Count : 0,
+        ["wrecks"] = Object.FindObjectsOfType<Vehicle>(true).Count(v => v.dead),
+        // decals of the fullest kind (against what one kind's buffer holds), and blood drops in flight
+        ["decals"] = DecalManager.instance ? Enum.GetValues<DecalManager.DecalType>().Max(t => DecalManager.instance!.DecalCount(t)) : 0,
+        ["bloodDrops"] = DecalManager.BloodDropCount(),
+    };
 
     void Sample()
     {
         if (runtime.gameTime < watch.nextSample) return;
         watch.nextSample = runtime.gameTime + Watch.SAMPLE_SECONDS;
-        watch.routinesMax = Math.Max(watch.routinesMax, runtime.RoutineCount);
-        watch.invokesMax = Math.Max(watch.invokesMax, runtime.InvokeCount);
-        watch.objectsMax = Math.Max(watch.objectsMax, runtime.ObjectCount);
-        watch.projectilesMax = Math.Max(watch.projectilesMax, Object.FindObjectsOfType<Projectile>().Count);
-        if (DecalManager.instance)
-            foreach (var t in Enum.GetValues<DecalManager.DecalType>()) watch.decalsMax = Math.Max(watch.decalsMax, DecalManager.instance!.DecalCount(t));
-        watch.bloodDropsMax = Math.Max(watch.bloodDropsMax, DecalManager.BloodDropCount());
+        watch.Add(Math.Round(runtime.gameTime, 3), Counts());
         if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
             watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
+        if (runtime.gameTime >= watch.nextMemorySample)
+        {
+            watch.nextMemorySample += Watch.MEMORY_SAMPLE_SECONDS;
+            watch.memory.Add((Math.Round(runtime.gameTime), Math.Round(GC.GetTotalMemory(true) / (1024.0 * 1024.0), 2)));
+        }
     }
 
     /// <summary>
@@ -114,21 +143,21 @@ public sealed class HeadlessGame : IDisposable
     {
         var r = record.Build(runtime);
         watch.managedMBEnd = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
-        r["watch"] = new Dictionary<string, double>
+        var figures = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (name, n) in watch.max) figures[name + "Max"] = n;
+        var now = Counts();
+        foreach (var name in new[] { "routines", "objects" }) figures[name + "End"] = now[name];
+        figures["decalBuffer"] = DecalManager.instance ? DecalManager.instance!.capacity : 0;
+        figures["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2);
+        figures["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2);
+        r["watch"] = figures;
+        r["watchMemoryMB"] = watch.memory.Select(m => new[] { m.second, m.mb }).ToList();
+        r["watchSamples"] = watch.samples.Select(s =>
         {
-            ["routinesMax"] = watch.routinesMax,
-            ["routinesEnd"] = runtime.RoutineCount,
-            ["invokesMax"] = watch.invokesMax,
-            ["objectsMax"] = watch.objectsMax,
-            ["objectsEnd"] = runtime.ObjectCount,
-            ["projectilesMax"] = watch.projectilesMax,
-            // Decals of the fullest kind against what one kind's buffer holds, and blood drops in flight.
-            ["decalsMax"] = watch.decalsMax,
-            ["decalBuffer"] = DecalManager.instance ? DecalManager.instance!.capacity : 0,
-            ["bloodDropsMax"] = watch.bloodDropsMax,
-            ["managedMBAt120s"] = Math.Round(watch.managedMBAtBase, 2),
-            ["managedMBEnd"] = Math.Round(watch.managedMBEnd, 2),
-        };
+            var d = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["second"] = s.second };
+            foreach (var (name, n) in s.counts) d[name] = n;
+            return d;
+        }).ToList();
         return r;
     }
 

@@ -23,7 +23,7 @@ public sealed class RunReport
     public bool MatchEnded => endedMatch != null;
 
     /// <summary>Report keys that measure this machine rather than the match (left out when comparing runs).</summary>
-    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds", "navFromCache", "watch" };
+    public static readonly string[] MACHINE_FIGURES = { "simMsPerFrame", "loadSeconds", "peakManagedMB", "navSeconds", "navFromCache", "watch", "watchMemoryMB" };
 
     /// <summary>After each frame of the run: counts its time, and keeps the match's figures in the frame it ends.</summary>
     public void AfterFrame(Runtime runtime, double milliseconds)

@@ -145,6 +145,8 @@ public static class SoldierRig
         animator.boneFrame = BONE_FRAME;
         for (int i = 0; i < bones.Length; i++) animator.BindBone((B)i, bones[i]);
         animator.runtimeAnimatorController = new SoldierPoses();
+        // The arms hold the weapon from the start; only a seat that steers or guns the vehicle lowers them.
+        animator.SetLayerWeight(SoldierPoses.AIM_LAYER, 1f);
         return root;
     }
 }

@@ -88,8 +88,14 @@ public static class Settings
         {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("top level is not an object");
+            var notNumbers = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
+            {
                 if (p.Value.ValueKind == JsonValueKind.Number) into[p.Name] = p.Value.Clone();
+                else notNumbers.Add($"\"{p.Name}\"");
+            }
+            if (notNumbers.Count > 0)
+                Log.Write($"Settings file {path}: the stored values of {string.Join(", ", notNumbers)} are not numbers; their defaults are used.");
         }
         catch (JsonException ex)
         {

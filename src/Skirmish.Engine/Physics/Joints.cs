@@ -98,15 +98,18 @@ public abstract class Joint : Component
         b2 = ownBody.body;
         b1 = connectedValue?.body ?? World.world.NullBody;
         if (b1 == b2) return;
-        // A body flung out of all bounds has no place to anchor a joint at: it is left unbuilt, not thrown
-        // out of the step (which would end the whole simulation).
-        if (!IsFinite(transform.TransformPoint(anchorValue)) || !IsFinite(b2.Position.V())) return;
         dirty = false;
         keepRest = false;
         var q1 = b1.Orientation.Q();
         restRelative = keep ? oldRest : Quaternion.Normalize(Quaternion.Conjugate(q1) * b2.Orientation.Q());
         var worldAnchor = transform.TransformPoint(anchorValue);
         if (connectedValue != null && autoConfigureConnectedAnchor) connectedAnchorValue = connectedValue.transform.InverseTransformPoint(worldAnchor);
+        // A body with no finite pose cannot anchor a joint: try again at the next step.
+        if (!float.IsFinite(worldAnchor.X) || !float.IsFinite(worldAnchor.Y) || !float.IsFinite(worldAnchor.Z))
+        {
+            dirty = true;
+            return;
+        }
         Build(worldAnchor);
         if (!enableCollision && connectedValue != null)
         {
@@ -116,8 +119,6 @@ public abstract class Joint : Component
         }
         built = true;
     }
-
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal abstract void Build(Vector3 worldAnchor);
     internal virtual void Drive(float dt) { }

@@ -526,6 +526,13 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- the step ----
 
+    /// <summary>No rigid body moves faster than this (m/s): far above any vehicle, ragdoll or thrown part.</summary>
+    public const float MAX_LINEAR_SPEED = 500f;
+    /// <summary>Bodies put back after a step that left them with no finite pose or speed.</summary>
+    public int blownUpBodies;
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>One physics step of dt seconds, then the collision notices it produced.</summary>
     internal void Simulate(float dt)
     {
@@ -624,45 +631,24 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             return;
         }
         if (!jb.IsActive) return;
-        if (Runaway(jb.Position.V(), jb.Velocity.V(), jb.AngularVelocity.V()))
+        var w = jb.AngularVelocity.V();
+        var v = jb.Velocity.V();
+        if (!Finite(jb.Position.V()) || !Finite(v) || !Finite(w) || !float.IsFinite(jb.Orientation.Q().W))
         {
-            Recover(rb);
+            // A step that blew up (bodies wedged into each other can fling themselves apart without bound):
+            // the body goes back to the pose of its last good step, at rest, rather than poisoning the world.
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            TeleportBody(rb);
+            blownUpBodies++;
             return;
         }
-        var w = jb.AngularVelocity.V();
+        float vl = v.Length();
+        if (vl > MAX_LINEAR_SPEED) jb.Velocity = (v * (MAX_LINEAR_SPEED / vl)).J();
         float wl = w.Length();
         if (wl > rb.maxAngularVelocity && wl > 0f) jb.AngularVelocity = (w * (rb.maxAngularVelocity / wl)).J();
         var q = Quaternion.Normalize(jb.Orientation.Q());
         rb.transform.SetPositionAndRotation(jb.Position.V() - Vector3.Transform(rb.ScaledCom, q), q);
-    }
-
-    /// <summary>Beyond this a body has been flung out of any level, m.</summary>
-    const float RUNAWAY_DISTANCE = 100000f;
-
-    static bool Runaway(Vector3 position, Vector3 velocity, Vector3 angular)
-        => !float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(velocity.X + velocity.Y + velocity.Z)
-           || !float.IsFinite(angular.X + angular.Y + angular.Z) || position.LengthSquared() > RUNAWAY_DISTANCE * RUNAWAY_DISTANCE;
-
-    /// <summary>
-    /// A body the solver blew up (a jointed chain wedged in a vehicle, say) goes back, at rest, to where its
-    /// object last stood, rather than spreading non-numbers through its joints and queries; its object never
-    /// sees the runaway pose. If even that pose is out of bounds, the body is stopped and put to sleep there.
-    /// </summary>
-    static void Recover(Rigidbody rb)
-    {
-        var jb = rb.body!;
-        jb.Velocity = JVector.Zero;
-        jb.AngularVelocity = JVector.Zero;
-        var t = rb.transform;
-        var q = t.rotation;
-        var at = t.position + Vector3.Transform(rb.ScaledCom, q);
-        if (Runaway(at, Vector3.Zero, Vector3.Zero) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
-        {
-            jb.SetActivationState(false);
-            return;
-        }
-        jb.Orientation = q.J();
-        jb.Position = at.J();
     }
 
     // ---- ground contacts: body shapes against heightfields ----

@@ -30,6 +30,14 @@ public partial class AiActorController
     const float NEEDS_HEALTH_BELOW = 80f;
     const float FRIENDLY_RAY_START = 0.3f;
     const float FRIENDLY_RAY_SHORTFALL = 5f;
+    /// <summary>Radius of the friendly-fire ray, metres.</summary>
+    const float FRIENDLY_RAY_RADIUS = 0.35f;
+    /// <summary>Longest wait between two trigger decisions while an automatic weapon fires: the line of fire is looked at again that often.</summary>
+    const float AUTO_FIRE_RECHECK = 0.1f;
+    /// <summary>Metres around the muzzle where a friendly hit zone holds the fire.</summary>
+    const float MUZZLE_CLEARANCE = 0.5f;
+    /// <summary>Metres beyond a blast's damage range that a bot keeps its explosives' targets and obstacles.</summary>
+    const float BLAST_SAFETY_MARGIN = 1f;
     const float CROSSING_LEAD_ERROR = 0.3f;
     /// <summary>
     /// Smallest cosine between the dropping shot and the line of sight used to stretch the flight time: at
@@ -92,8 +100,8 @@ public partial class AiActorController
         return false;
     }
 
-    static bool Effective(Weapon? w, Actor.TargetType type, float range)
-        => w && w!.HasAnyAmmo() && w.EffectivenessAgainst(type) != Weapon.Effectiveness.No && w.EffectiveAtRange(range);
+    bool Effective(Weapon? w, Actor.TargetType type, float range)
+        => w && w!.HasAnyAmmo() && w.EffectivenessAgainst(type) != Weapon.Effectiveness.No && w.EffectiveAtRange(range) && OutsideOwnBlast(w, range);
 
     // ---- sight ----
 
@@ -230,7 +238,7 @@ public partial class AiActorController
         for (int i = 0; i < weapons.Length; i++)
         {
             var w = weapons[i];
-            if (!w || !w!.HasAnyAmmo() || !w.EffectiveAtRange(range)) continue;
+            if (!w || !w!.HasAnyAmmo() || !w.EffectiveAtRange(range) || !OutsideOwnBlast(w, range)) continue;
             var e = w.EffectivenessAgainst(type);
             if (e == Weapon.Effectiveness.Preferred && !w.IsEmpty())
             {
@@ -376,13 +384,20 @@ public partial class AiActorController
 
         var aim = GetTargetAcquiredPosition() - weapon.MuzzlePosition() + WeaponLead();
         float range = aim.Length();
+        if (!OutsideOwnBlast(weapon, range))
+        {
+            // The target came too close for the explosive in hand: something else, or hold fire (a seat's gun stays).
+            if (!actor.IsControllingVehicle()) SwitchToEffectiveWeapon(target!);
+            return WeaponWait(range);
+        }
         var f = actor.IsSeated() && actor.seat!.HasMountedWeapon() ? weapon.configuration.muzzle.forward : FacingDirection();
         if (weapon.CanFire() && InFireWindow(aim, f, weapon.configuration.aiAllowedAimSpread * PARAMETERS.AI_FIRE_RECTANGLE_BOUND)
             && CanSeeActor(target!, false))
         {
-            fire = LineOfFireClear(weapon.MuzzlePosition(), f, range);
+            fire = LineOfFireClear(weapon.MuzzlePosition(), f, range) && BlastClearAhead(weapon, f);
         }
-        return WeaponWait(range);
+        // A soldier's automatic weapon looks at its line of fire again soon while it fires (a seat's gun keeps its pace).
+        return fire && weapon.configuration.auto && !actor.IsSeated() ? WeaponWait(Math.Min(range, AutoFireRecheckRange)) : WeaponWait(range);
     }
 
     bool SlotFull(int slot) => actor.weapons[slot] is { } w && w && w.AmmoFull();
@@ -415,21 +430,86 @@ public partial class AiActorController
     }
 
     /// <summary>
-    /// Only a standing friendly soldier's hit zone within range − 5 m holds the fire: seated soldiers, ragdolls
-    /// and vehicles lie on other layers of the friendly-fire mask and do not.
+    /// A standing friendly soldier's hit zone close by the muzzle, or first on the line of fire within range − 5 m,
+    /// holds the fire: seated soldiers, ragdolls and vehicles lie on other layers of the friendly-fire mask and
+    /// do not. The held weapon reaches well past its holder, so a squad mate at the shooter's side can stand
+    /// where the first rounds leave the muzzle; a ray starting there would not see a body it starts inside.
     /// </summary>
     bool LineOfFireClear(Vector3 muzzle, Vector3 f, float range)
     {
+        if (FriendAtMuzzle(muzzle)) return false;
         if (range <= FRIENDLY_RAY_SHORTFALL) return true;
         var direction = f.normalized;
-        if (!Physics.Raycast(muzzle + f * FRIENDLY_RAY_START, direction, out var hit, range - FRIENDLY_RAY_SHORTFALL, FRIENDLY_LAYER_MASK))
-            return true;
+        // A fat ray: rounds spread and the aim sways while the trigger stays held between two decisions.
+        int n = Physics.SphereCastNonAlloc(muzzle + f * FRIENDLY_RAY_START, FRIENDLY_RAY_RADIUS, direction, lineOfFireHits,
+            range - FRIENDLY_RAY_SHORTFALL, FRIENDLY_LAYER_MASK, QueryTriggerInteraction.Ignore);
+        int first = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (lineOfFireHits[i].collider.GetComponent<Hitbox>() is { } own && own.parent == actor) continue;
+            if (first < 0 || lineOfFireHits[i].distance < lineOfFireHits[first].distance) first = i;
+        }
+        if (first < 0) return true;
+        var hit = lineOfFireHits[first];
         if (hit.collider.gameObject.layer != Hitbox.LAYER) return true;
         var owner = hit.collider.GetComponent<Hitbox>()?.parent;
         return !owner || owner!.team != actor.team;
     }
 
+    static readonly RaycastHit[] lineOfFireHits = new RaycastHit[64];
+
+    static readonly Collider[] nearMuzzle = new Collider[32];
+
+    bool FriendAtMuzzle(Vector3 muzzle)
+    {
+        int n = Physics.OverlapSphereNonAlloc(muzzle, MUZZLE_CLEARANCE, nearMuzzle, Layers.MASK_HITBOX, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var owner = nearMuzzle[i].GetComponent<Hitbox>()?.parent;
+            if (owner && owner != actor && owner!.team == actor.team) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a shot of this weapon at that range leaves the shooter outside its blast. A soldier in a
+    /// closed seat is sheltered from blasts; anyone else keeps explosives for targets beyond their reach.
+    /// </summary>
+    bool OutsideOwnBlast(Weapon weapon, float range) =>
+        weapon.blastRange <= 0f || range > weapon.blastRange + BLAST_SAFETY_MARGIN || (actor.seat && actor.seat!.enclosed);
+
+    static readonly RaycastHit[] blastRayHits = new RaycastHit[16];
+
+    /// <summary>
+    /// For an explosive: no friendly soldier stands within the blast's reach of the target; and, for one that
+    /// flies straight, nothing but the shooter itself (a wall, the ground, a vehicle, any soldier) lies on the
+    /// line of fire within that reach, where the shot would go off beside the shooter.
+    /// </summary>
+    bool BlastClearAhead(Weapon weapon, Vector3 f)
+    {
+        if (weapon.blastRange <= 0f) return true;
+        var aimed = target ? target!.Position() : Vector3.Zero;
+        foreach (var friend in ActorManager.AliveActorsOnTeam(actor.team))
+            if (target && friend != actor && Vector3.Distance(friend.Position(), aimed) < weapon.blastRange) return false;
+        if (weapon is ThrowableWeapon || (actor.seat && actor.seat!.enclosed)) return true;
+        var from = weapon.MuzzlePosition();
+        int n = Physics.RaycastNonAlloc(from, f.normalized, blastRayHits, weapon.blastRange + BLAST_SAFETY_MARGIN, Projectile.HIT_MASK, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = blastRayHits[i].collider;
+            if (c.GetComponent<Hitbox>() is { } zone && zone.parent == actor) continue;
+            if (actor.seat && c.gameObject.layer == Layers.VEHICLE && c.GetComponentInParent<Vehicle>() == actor.seat!.vehicle) continue;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The range whose trigger period is the automatic-fire recheck.</summary>
+    static readonly float AutoFireRecheckRange =
+        (AUTO_FIRE_RECHECK - AI_WEAPON_FAST_TICK_PERIOD) / (AI_WEAPON_SLOW_TICK_PERIOD - AI_WEAPON_FAST_TICK_PERIOD) * AI_WEAPON_SLOW_TICK_DISTANCE;
+
     /// <summary>From 0.05 s at point-blank range to 0.5 s at 40 m and beyond.</summary>
+
     internal static float WeaponTickPeriod(float range) =>
         Mathf.Lerp(AI_WEAPON_FAST_TICK_PERIOD, AI_WEAPON_SLOW_TICK_PERIOD, range / AI_WEAPON_SLOW_TICK_DISTANCE);
 

@@ -4,8 +4,8 @@ namespace Skirmish.Game.Battle;
 
 /// <summary>
 /// Running figures of the current match for the run report: bots created, spawns, deaths and captures per
-/// team, and deaths per window of match time (a match whose killing stops shows as empty windows).
-/// Reset when a match starts.
+/// team, deaths per window of match time (a match whose killing stops shows as empty windows), and the
+/// deaths dealt by the victim itself or by its own team, by weapon. Reset when a match starts.
 /// </summary>
 public static class MatchStats
 {
@@ -16,6 +16,8 @@ public static class MatchStats
     static readonly int[] deaths = new int[2];
     static readonly int[] captures = new int[2];
     static readonly List<int> deathWindows = new();
+    static int ownTeamKills, selfKills;
+    static readonly SortedDictionary<string, int> friendlyKillWeapons = new(StringComparer.Ordinal);
     static float startTime;
 
     /// <summary>Seconds since the match started: the game manager's count, or since the registry's start.</summary>
@@ -28,7 +30,17 @@ public static class MatchStats
         MatchEvents.SoldierKilled += OnKill;
     }
 
-    static void OnKill(MatchEvents.Kill kill) => RecordDeath(kill.victim.team);
+    static void OnKill(MatchEvents.Kill kill)
+    {
+        RecordDeath(kill.victim.team);
+        var killer = kill.killer;
+        if (!killer || !Team.IsPlaying(kill.victim.team)) return;
+        if (killer == kill.victim) selfKills++;
+        else if (killer!.team == kill.victim.team) ownTeamKills++;
+        else return;
+        var weapon = kill.weapon ?? "";
+        friendlyKillWeapons[weapon] = friendlyKillWeapons.GetValueOrDefault(weapon) + 1;
+    }
 
     public static void Reset()
     {
@@ -39,6 +51,8 @@ public static class MatchStats
         Array.Clear(deaths);
         Array.Clear(captures);
         deathWindows.Clear();
+        ownTeamKills = selfKills = 0;
+        friendlyKillWeapons.Clear();
     }
 
     public static void RecordBot(int team) => Count(bots, team);
@@ -89,6 +103,9 @@ public static class MatchStats
         report["spawns"] = PerTeam(spawns);
         report["deaths"] = PerTeam(deaths);
         report["captures"] = PerTeam(captures);
+        report["ownTeamKills"] = ownTeamKills;
+        report["selfKills"] = selfKills;
+        report["friendlyKillWeapons"] = new SortedDictionary<string, int>(friendlyKillWeapons, StringComparer.Ordinal);
         // a match that has been won ends its windows at the win
         var result = ScoreUi.result;
         report["deathsPer5Minutes"] = DeathsPerWindow(result.winner != Team.NONE ? result.endSeconds : ElapsedGameTime());

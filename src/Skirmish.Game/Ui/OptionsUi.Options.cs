@@ -17,6 +17,8 @@ public partial class OptionsUi
 
         /// <summary>The smallest sensitivity stored or read: a look that does not move would leave the player stuck.</summary>
         public const float MIN_SENSITIVITY = 0.05f;
+        /// <summary>The top of the look, helicopter and scope sensitivity sliders.</summary>
+        public const float MAX_SENSITIVITY = 2f, MAX_SNIPER_MULTIPLIER = 1f;
         /// <summary>The field-of-view slider's range; a stored angle outside it is taken as damaged.</summary>
         public const float MIN_FIELD_OF_VIEW = 60f, MAX_FIELD_OF_VIEW = 120f;
         public const float DEFAULT_FIELD_OF_VIEW = 90f;
@@ -68,11 +70,11 @@ public partial class OptionsUi
         {
             var o = new Options
             {
-                mouseSensitivity = MathF.Max(MIN_SENSITIVITY, Settings.GetFloat(MOUSE_SENSITIVITY, 0.5f)),
-                sniperMultiplier = MathF.Max(MIN_SENSITIVITY, Settings.GetFloat(SNIPER_MULTIPLIER, 0.3f)),
+                mouseSensitivity = Within(MOUSE_SENSITIVITY, MIN_SENSITIVITY, MAX_SENSITIVITY, 0.5f),
+                sniperMultiplier = Within(SNIPER_MULTIPLIER, MIN_SENSITIVITY, MAX_SNIPER_MULTIPLIER, 0.3f),
                 mouseInvert = Flag(MOUSE_INVERT, 0),
-                helicopterType = Settings.GetInt(HELICOPTER_TYPE, HELICOPTER_TYPE_PRESET2),
-                helicopterSensitivity = Settings.GetFloat(HELICOPTER_SENSITIVITY, 0.5f),
+                helicopterType = (int)Within(HELICOPTER_TYPE, HELICOPTER_TYPE_PRESET1, HELICOPTER_TYPE_CUSTOM, HELICOPTER_TYPE_PRESET2),
+                helicopterSensitivity = Within(HELICOPTER_SENSITIVITY, MIN_SENSITIVITY, MAX_SENSITIVITY, 0.5f),
                 heliInvertPitch = Flag(HELI_INVERT_PITCH, 0),
                 heliInvertYaw = Flag(HELI_INVERT_YAW, 0),
                 heliInvertRoll = Flag(HELI_INVERT_ROLL, 0),
@@ -80,25 +82,31 @@ public partial class OptionsUi
                 hitmarkers = Flag(HITMARKERS, 1),
                 // Written by the screen, but reloading always stays automatic.
                 autoReload = true,
-                difficulty = Settings.GetInt(DIFFICULTY, DIFFICULTY_NORMAL),
-                vegetationDensity = Mathf.Clamp01(IsFastQuality()
-                    ? Settings.GetFloat(FAST_VEGETATION_DENSITY, 0f)
-                    : Settings.GetFloat(VEGETATION_DENSITY, 0.2f)),
-                vegetationDistance = Mathf.Clamp01(Settings.GetFloat(VEGETATION_DISTANCE, 0.7f)),
-                masterVolume = Mathf.Clamp01(Settings.GetFloat(MASTER_VOLUME, 1f)),
+                difficulty = (int)Within(DIFFICULTY, DIFFICULTY_EASY, DIFFICULTY_HARD, DIFFICULTY_NORMAL),
+                vegetationDensity = IsFastQuality() ? Within(FAST_VEGETATION_DENSITY, 0f, 1f, 0f) : Within(VEGETATION_DENSITY, 0f, 1f, 0.2f),
+                vegetationDistance = Within(VEGETATION_DISTANCE, 0f, 1f, 0.7f),
+                masterVolume = Within(MASTER_VOLUME, 0f, 1f, 1f),
                 toggleAim = Flag(TOGGLE_AIM, 0),
                 toggleCrouch = Flag(TOGGLE_CROUCH, 0),
-                fieldOfView = Settings.GetFloat(FIELD_OF_VIEW, DEFAULT_FIELD_OF_VIEW),
+                fieldOfView = Within(FIELD_OF_VIEW, MIN_FIELD_OF_VIEW, MAX_FIELD_OF_VIEW, DEFAULT_FIELD_OF_VIEW, toDefault: true),
             };
-            if (o.fieldOfView < MIN_FIELD_OF_VIEW || o.fieldOfView > MAX_FIELD_OF_VIEW)
-            {
-                Log.Write($"Stored field of view {o.fieldOfView} is outside {MIN_FIELD_OF_VIEW}..{MAX_FIELD_OF_VIEW}; {DEFAULT_FIELD_OF_VIEW} is used.");
-                o.fieldOfView = DEFAULT_FIELD_OF_VIEW;
-            }
             return o;
         }
 
         static bool Flag(string key, int missing) => Settings.GetInt(key, missing) == 1;
+
+        /// <summary>
+        /// The stored number (the default when none is stored). One outside what the screen offers is brought to
+        /// the nearest end of that range, or to the default, with one log line.
+        /// </summary>
+        static float Within(string key, float min, float max, float fallback, bool toDefault = false)
+        {
+            float v = Settings.GetFloat(key, fallback);
+            if (v >= min && v <= max) return v;
+            float used = toDefault ? fallback : Math.Clamp(v, min, max);
+            Log.Write($"Stored {key} {v} is outside {min}..{max}; {used} is used.");
+            return used;
+        }
 
         /// <summary>Stores the screen's current control values, then writes the store.</summary>
         public static void Save(OptionsUi screen)

@@ -42,10 +42,15 @@ public class ExplodingProjectile : Projectile
         audioSource = GetComponent<AudioSource>();
     }
 
+    public override float BlastRange() => explosionConfiguration.damageRange;
+
     public override bool Hit(Ray ray, RaycastHit hitInfo)
     {
-        transform.position = hitInfo.point;
         var collider = hitInfo.collider;
+        // Its shooter's own limbs do not set it off (a launcher shot down past the shooter's legs): it flies on
+        // through them to whatever lies behind within this step.
+        if (IsSourceHitZone(collider)) return HitBeyondSource(ray, hitInfo);
+        transform.position = hitInfo.point;
         bool livingVehicleHit = false;
         if (collider.gameObject.layer == Layers.VEHICLE)
         {
@@ -62,6 +67,23 @@ public class ExplodingProjectile : Projectile
         bool damaged = Explode(hitInfo.point, hitInfo.normal);
         if ((livingVehicleHit || damaged) && IsPlayer(source)) MatchEvents.RaisePlayerHit();
         return true;
+    }
+
+    const float OWN_ZONE_STEP = 0.01f;
+    const int MAX_OWN_ZONES_PASSED = 8;
+
+    /// <summary>Looks on past the shooter's own hit zones for the rest of this step's ray; false when nothing else lies on it.</summary>
+    bool HitBeyondSource(Ray ray, RaycastHit hitInfo)
+    {
+        float reach = 2f * velocity.Length() * Time.deltaTime;
+        for (int i = 0; i < MAX_OWN_ZONES_PASSED; i++)
+        {
+            var from = hitInfo.point + ray.direction * OWN_ZONE_STEP;
+            float rest = reach - Vector3.Distance(ray.origin, from);
+            if (rest <= 0f || !Physics.Raycast(from, ray.direction, out hitInfo, rest, HIT_MASK, QueryTriggerInteraction.Ignore)) return false;
+            if (!IsSourceHitZone(hitInfo.collider)) return Hit(ray, hitInfo);
+        }
+        return false;
     }
 
     // ---- 9. ----

@@ -21,6 +21,8 @@ public class GrenadeProjectile : Projectile
     Vector3 rotationAxis;
     float angularSpeed;
 
+    public override float BlastRange() => explosionConfiguration.damageRange;
+
     public override void Start()
     {
         velocity = transform.forward * configuration.speed;

@@ -165,6 +165,13 @@ public class Projectile : Behaviour
         return true;
     }
 
+    /// <summary>How far from where it ends it hurts soldiers: 0 for a bullet, the blast's damage range for explosives.</summary>
+    public virtual float BlastRange() => 0f;
+
+    /// <summary>Whether a collider is a hit zone of the soldier that fired this.</summary>
+    protected bool IsSourceHitZone(Collider collider) =>
+        source && Hitbox.IsHitboxLayer(collider.gameObject.layer) && collider.GetComponent<Hitbox>() is { } zone && zone.parent == source;
+
     // ---- 5. ----
     public virtual void SpawnDecal(RaycastHit hitInfo)
     {

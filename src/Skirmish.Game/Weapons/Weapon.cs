@@ -75,6 +75,8 @@ public class Weapon : Behaviour
     public float weaponVolume = 1f;
     public Action stopFireLoop = new(0.12f);
     public float projectileSpeed = 100f;
+    /// <summary>How far from where its shot ends the blast hurts (0 for bullets): bots keep clear of it.</summary>
+    public float blastRange;
     public Animator? animator;
     public int slot = -1;
     public bool aiming;
@@ -91,6 +93,7 @@ public class Weapon : Behaviour
     {
         var projectile = configuration.projectileTemplate?.PrototypeComponent<Projectile>();
         projectileSpeed = projectile != null ? projectile.configuration.speed : 100f;
+        blastRange = projectile != null ? projectile.BlastRange() : 0f;
         animator = GetComponent<Animator>();
         audio = GetComponent<AudioSource>();
     }

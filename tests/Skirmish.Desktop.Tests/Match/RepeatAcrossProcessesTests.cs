@@ -7,7 +7,7 @@ namespace Skirmish.Desktop.Tests.Match;
 /// <summary>
 /// The headless program run twice at once, as two processes, on one seed: hash codes, thread timing and
 /// anything else that differs between processes must not change the match. 240 game seconds reach past
-/// the first ragdolls and explosions, where such differences used to show.
+/// the first ragdolls and explosions, where such differences used to show, and bots drive cars by then.
 /// </summary>
 public class RepeatAcrossProcessesTests
 {
@@ -28,6 +28,8 @@ public class RepeatAcrossProcessesTests
                 var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
                 Assert.Equal(0, (int)r["exceptions"]!);
                 Assert.True((double)r["gameSeconds"]! >= 240.0 - 1e-3 || r["winner"] != null, $"run {i} stopped early:\n{log}");
+                // The match must have vehicles on the move, driven by bots, for the comparison to cover them.
+                Assert.True((double)r["vehicles"]!["car"]!["botDriverKm"]! > 0, $"run {i}: no bot drove a car");
                 foreach (var k in RunReport.MACHINE_FIGURES) r.Remove(k);
                 return r.ToJsonString();
             }

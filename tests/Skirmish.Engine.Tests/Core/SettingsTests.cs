@@ -45,6 +45,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void ValuesThatAreNotNumbersAreNamedOnceAndTheirDefaultsApply()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Settings.FilePath, "{\"a\": 1, \"b\": \"wide\", \"c\": [1, 2], \"d\": null, \"e\": 2.5}");
+        using var cap = Log.CaptureLines();
+        Assert.Equal((1, 7, 7, 7, 2.5f), (Settings.GetInt("a"), Settings.GetInt("b", 7), Settings.GetInt("c", 7), Settings.GetInt("d", 7), Settings.GetFloat("e")));
+        var line = Assert.Single(cap.Lines, l => l.Contains("not numbers"));
+        Assert.Contains("\"b\", \"c\", \"d\"", line);
+        Assert.DoesNotContain("\"a\"", line);
+        Assert.True(File.Exists(Settings.FilePath));
+    }
+
+    [Fact]
     public void InterruptedSaveLeavesTheOldFileWhole()
     {
         Settings.SetInt("a", 1);

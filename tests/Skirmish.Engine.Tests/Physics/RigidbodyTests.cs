@@ -2,6 +2,29 @@ namespace Skirmish.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {
+    [Theory]
+    // a speed given to a body → its speed after a step, at most; whether the step blew up
+    [InlineData(1e5f, PhysicsWorld.MAX_LINEAR_SPEED + 1f, false)]
+    [InlineData(float.NaN, 0.5f, true)]
+    [InlineData(float.PositiveInfinity, 0.5f, true)]
+    public void A_runaway_body_is_held_to_a_top_speed_and_one_left_without_a_finite_state_goes_back_to_rest(float speed, float atMost, bool blownUp)
+    {
+        var host = new HeadlessHost();
+        var ball = Fx.Sphere(new Vector3(0, 50, 0), 0.5f, body: true);
+        host.Step();
+        var rb = ball.GetComponent<Rigidbody>()!;
+        var before = ball.transform.position;
+        rb.velocity = new Vector3(speed, 0f, 0f);
+        host.Step();
+        Assert.True(rb.velocity.Length() <= atMost, $"speed {rb.velocity.Length()}");
+        Assert.True(float.IsFinite(ball.transform.position.X) && float.IsFinite(ball.transform.position.Y), $"at {ball.transform.position}");
+        Assert.Equal(blownUp ? 1 : 0, host.runtime.physics.blownUpBodies);
+        if (blownUp) Assert.Equal(before, ball.transform.position);
+        // the world steps on
+        host.Step(30);
+        Assert.True(float.IsFinite(ball.transform.position.Y) && ball.transform.position.Y < before.Y);
+    }
+
     [Fact]
     public void Body_falls_under_gravity_and_rests_on_a_static_box()
     {

@@ -1,4 +1,5 @@
 using Skirmish.Game.Ai;
+using Skirmish.Game.Common;
 using Skirmish.Game.Soldiers;
 using Skirmish.Game.Ui;
 using Skirmish.Game.Vehicles;
@@ -178,9 +179,9 @@ public class AiTargetingTests : IDisposable
     /// A shooter with a drawn rifle that can always fire (no cooldown, kick or magazine limit) aimed at a tough
     /// enemy 30 m ahead, the aim error gone. Its loops are stopped: the test takes the trigger decisions.
     /// </summary>
-    (AiActorController shooter, AiActorController enemy) Aimed()
+    (AiActorController shooter, AiActorController enemy) Aimed(string weapon = "RK-44")
     {
-        var shooter = world.Bot(0, Vector3.Zero, null, "RK-44");
+        var shooter = world.Bot(0, Vector3.Zero, null, weapon);
         var enemy = Unarmed(1, new Vector3(0f, 0f, 30f));
         enemy.actor.health = 1e9f;
         shooter.StopAllCoroutines();
@@ -189,12 +190,21 @@ public class AiTargetingTests : IDisposable
         c.kickback = 0f;
         c.randomKick = 0f;
         c.ammo = -1;
+        c.effInfantry = Weapon.Effectiveness.Preferred;
         world.WaitDrawn(shooter.actor);
         shooter.actor.activeWeapon.ammo = -1;
         shooter.SetTarget(enemy.actor);
         shooter.acquireTargetOffset = Vector3.Zero;
         world.RunFor(1.5f);
         return (shooter, enemy);
+    }
+
+    /// <summary>Over 20 trigger decisions the shooter fires at least that often, or never.</summary>
+    void AssertFires(AiActorController shooter, bool fires, int atLeast = 16)
+    {
+        int shots = Shots(shooter);
+        if (fires) Assert.True(shots >= atLeast, $"{shots} shots");
+        else Assert.Equal(0, shots);
     }
 
     /// <summary>Trigger decisions, one after each frame.</summary>
@@ -223,9 +233,70 @@ public class AiTargetingTests : IDisposable
         // In line with the muzzle, which the hand holds a little to the right.
         var between = Unarmed(team, new Vector3(0.3f, 0f, 15f));
         foreach (var zone in between.GetComponentsInChildren<Hitbox>()) zone.gameObject.layer = layer;
-        int shots = Shots(shooter);
-        if (fires) Assert.True(shots > 15, $"{shots} shots");
-        else Assert.Equal(0, shots);
+        AssertFires(shooter, fires);
+    }
+
+    [Theory]
+    [InlineData(0.55f, 0, false)]
+    [InlineData(0.55f, 1, true)]
+    [InlineData(1.5f, 0, true)]
+    public void A_friend_just_beside_the_line_of_fire_holds_it_and_one_well_clear_does_not(float side, int team, bool fires)
+    {
+        var (shooter, _) = Aimed();
+        var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
+        // The body's middle this far to the side of the line the rounds take, 15 m out.
+        Unarmed(team, new Vector3(muzzle.X + side, 0f, 15f));
+        AssertFires(shooter, fires);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_soldier_beside_the_muzzle_holds_the_fire_when_friendly(int team, bool fires)
+    {
+        var (shooter, _) = Aimed();
+        // Off the line of fire, but with its body a hand's breadth from the muzzle, where the first rounds leave.
+        var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
+        Unarmed(team, new Vector3(muzzle.X + 0.45f, 0f, muzzle.Z));
+        AssertFires(shooter, fires);
+    }
+
+    [Theory]
+    [InlineData("BEU AW1", "none", true)]
+    [InlineData("BEU AW1", "soldier", false)]
+    [InlineData("BEU AW1", "vehicle", false)]
+    [InlineData("RK-44", "soldier", true)]
+    [InlineData("RK-44", "vehicle", true)]
+    [InlineData("BEU AW1", "friend by the target", false)]
+    [InlineData("RK-44", "friend by the target", true)]
+    public void An_explosive_is_not_fired_into_something_within_its_blast_nor_at_a_target_beside_a_friend(string weapon, string obstacle, bool fires)
+    {
+        var (shooter, _) = Aimed(weapon);
+        var muzzle = shooter.actor.activeWeapon!.MuzzlePosition();
+        var ahead = new Vector3(muzzle.X, 0f, muzzle.Z + 3f);
+        if (obstacle == "soldier") Unarmed(1, ahead);
+        if (obstacle == "vehicle") AiWorld.Wall(ahead, new Vector3(2f, 3f, 0.5f)).gameObject.layer = Layers.VEHICLE;
+        if (obstacle == "friend by the target") Unarmed(0, new Vector3(3f, 0f, 30f));
+        AssertFires(shooter, fires, atLeast: 1);
+    }
+
+    [Theory]
+    [InlineData(4f, 0, false)]
+    [InlineData(30f, 1, true)]
+    public void A_bot_keeps_its_explosives_for_targets_beyond_their_blast(float range, int drawn, bool launcherAlone)
+    {
+        var ai = world.Bot(0, Vector3.Zero, null, "RK-44", "BEU AW1");
+        var enemy = Unarmed(1, new Vector3(0f, 0f, range));
+        var launcher = ai.actor.weapons[1]!;
+        ai.actor.weapons[0]!.configuration.effInfantry = Weapon.Effectiveness.Yes;
+        launcher.configuration.effInfantry = Weapon.Effectiveness.Preferred;
+        Assert.True(launcher.blastRange > 3f, $"blast range {launcher.blastRange}");
+        ai.SwitchToEffectiveWeapon(enemy.actor);
+        Assert.Same(ai.actor.weapons[drawn], ai.actor.activeWeapon);
+
+        ai.actor.DropWeapon(ai.actor.weapons[0]!);
+        world.Step();
+        Assert.Equal(launcherAlone, ai.HasEffectiveWeaponAgainst(enemy.actor));
     }
 
     [Fact]

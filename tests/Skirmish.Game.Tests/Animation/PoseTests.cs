@@ -30,6 +30,22 @@ public class SoldierPoseTests
     }
 
     [Fact]
+    public void A_fresh_soldier_holds_its_weapon_forward_at_chest_height_and_lowering_the_hold_drops_the_arms()
+    {
+        var (host, anim, root) = Soldier();
+        var hold = root.transform.FindDeep("WeaponHold")!;
+        host.Step(5);
+        // Shots leave from the held weapon: hanging from a lowered arm it would point at the soldier's feet.
+        Assert.InRange(hold.position.Y, 1.1f, 1.5f);
+        Assert.True(MathF.Abs(hold.forward.Y) < 0.5f, $"weapon points along {hold.forward}");
+        Assert.True(Vector3.Dot(hold.forward, root.transform.forward) > 0.3f, $"weapon points along {hold.forward}");
+
+        anim.SetLayerWeight(SoldierPoses.AIM_LAYER, 0f);
+        host.Step(5);
+        Assert.True(hold.position.Y < 1.0f, $"hand at {hold.position.Y} with the arms down");
+    }
+
+    [Fact]
     public void Walking_swings_the_legs_and_crouch_and_sitting_lower_the_hips()
     {
         var (host, anim, _) = Soldier();

@@ -72,4 +72,28 @@ public class MatchEventsTests
         // The source of one damage does not stay with the soldier for the next.
         Assert.Equal(DamageSource.None, near.damageSource);
     }
+
+    [Fact]
+    public void Kills_by_the_victim_itself_or_its_own_team_are_counted_by_weapon_and_enemy_kills_are_not()
+    {
+        using var w = new WeaponWorld();
+        var (thrower, _) = w.Soldier(new Vector3(0, 0, 0), team: 0, bot: true);
+        var (friend, _) = w.Soldier(new Vector3(2, 0, 0), team: 0, bot: true);
+        var (enemy, _) = w.Soldier(new Vector3(-2, 0, 0), team: 1, bot: true);
+        w.Step();
+        static (int own, int self, int rockets) Read()
+        {
+            var r = new Dictionary<string, object?>();
+            MatchStats.AddReportFigures(r);
+            var weapons = (SortedDictionary<string, int>)r["friendlyKillWeapons"]!;
+            return ((int)r["ownTeamKills"]!, (int)r["selfKills"]!, weapons.GetValueOrDefault("BEU AW1"));
+        }
+        var before = Read();
+
+        ActorManager.Explode(thrower.CenterPosition(), new ExplodingProjectile.ExplosionConfiguration { damage = 500f }, new DamageSource(thrower, "BEU AW1"));
+
+        Assert.True(thrower.dead && friend.dead && enemy.dead);
+        var after = Read();
+        Assert.Equal((before.own + 1, before.self + 1, before.rockets + 2), after);
+    }
 }

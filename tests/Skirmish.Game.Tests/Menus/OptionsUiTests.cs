@@ -36,9 +36,12 @@ public class OptionsUiTests : IDisposable
     [InlineData(Options.VEGETATION_DISTANCE, 1.5f, 1f)]
     [InlineData(Options.FIELD_OF_VIEW, 400f, 90f)]
     [InlineData(Options.FIELD_OF_VIEW, 105f, 105f)]
-    public void Stored_values_are_floored_and_clamped_when_read(string key, float stored, float read)
+    [InlineData(Options.DIFFICULTY, 17f, Options.DIFFICULTY_HARD)]
+    [InlineData(Options.HELICOPTER_TYPE, -4f, Options.HELICOPTER_TYPE_PRESET1)]
+    public void Stored_values_are_floored_and_clamped_when_read_and_a_value_out_of_range_is_logged(string key, float stored, float read)
     {
         Settings.SetFloat(key, stored);
+        using var log = Log.CaptureLines();
         var o = Options.Load();
         float value = key switch
         {
@@ -46,9 +49,12 @@ public class OptionsUiTests : IDisposable
             Options.SNIPER_MULTIPLIER => o.sniperMultiplier,
             Options.MASTER_VOLUME => o.masterVolume,
             Options.VEGETATION_DISTANCE => o.vegetationDistance,
+            Options.DIFFICULTY => o.difficulty,
+            Options.HELICOPTER_TYPE => o.helicopterType,
             _ => o.fieldOfView,
         };
         Assert.Equal(read, value);
+        Assert.Equal(stored == read ? 0 : 1, log.Lines.Count(l => l.StartsWith($"Stored {key} ")));
     }
 
     [Fact]

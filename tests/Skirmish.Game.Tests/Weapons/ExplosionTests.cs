@@ -126,23 +126,25 @@ public class ExplosionTests
         Assert.False(Object.IsAlive(g));
     }
 
+    /// <summary>A shell at 100 m/s with the test blast and a second of smoke.</summary>
+    static Template Shell => new("Test shell", () =>
+    {
+        var go = new GameObject("Shell");
+        go.AddComponent<AudioSource>().playOnAwake = false;
+        var shell = go.AddComponent<ExplodingProjectile>();
+        shell.configuration = new Projectile.Configuration { speed = 100f, lifetime = 3f };
+        shell.explosionConfiguration = Blast();
+        shell.smokeTime = 1f;
+        return go;
+    });
+
     [Fact]
     public void ShellExplodesAtTheHitAndStaysAsSmokeUntilCleanedUp()
     {
         using var w = new WeaponWorld();
         w.Wall(new Vector3(0, 1, 20), new Vector3(10, 10, 1));
         var (victim, _) = w.Soldier(new Vector3(0, 0, 18));
-        var template = new Template("Test shell", () =>
-        {
-            var go = new GameObject("Shell");
-            go.AddComponent<AudioSource>().playOnAwake = false;
-            var shell = go.AddComponent<ExplodingProjectile>();
-            shell.configuration = new Projectile.Configuration { speed = 100f, lifetime = 3f };
-            shell.explosionConfiguration = Blast();
-            shell.smokeTime = 1f;
-            return go;
-        });
-        var p = template.Instantiate(new Vector3(0, 1, 0), Quaternion.Identity).GetComponent<ExplodingProjectile>()!;
+        var p = Shell.Instantiate(new Vector3(0, 1, 0), Quaternion.Identity).GetComponent<ExplodingProjectile>()!;
         w.RunFor(0.3f);
         Assert.False(p.enabled);
         Assert.True(victim.health < 100f);
@@ -150,6 +152,24 @@ public class ExplosionTests
         Assert.True(Object.IsAlive(p));
         w.RunFor(11.2f);
         Assert.False(Object.IsAlive(p));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shell_flies_on_through_its_shooters_own_hit_zones_and_goes_off_at_what_lies_beyond(bool ownZone)
+    {
+        using var w = new WeaponWorld();
+        w.Wall(new Vector3(0, 1, 20), new Vector3(10, 10, 1));
+        var (shooter, _) = w.Soldier(new Vector3(0, 0, -30));
+        var (other, _) = w.Soldier(new Vector3(0, 0, -40), team: 1);
+        // A leg of the shooter's (or of another soldier) a little ahead of the launcher, on the line of flight.
+        w.HitZone(ownZone ? shooter : other, new Vector3(0, 1, 0.8f), new Vector3(0.4f, 0.4f, 0.4f));
+        var p = Shell.Instantiate(new Vector3(0, 1, 0), Quaternion.Identity).GetComponent<ExplodingProjectile>()!;
+        p.source = shooter;
+        w.RunFor(0.4f);
+        Assert.False(p.enabled);
+        Assert.Equal(ownZone ? 19.5f : 0.6f, p.transform.position.Z, 1);
     }
 
     static T Crate<T>(WeaponWorld w, Vector3 at, float lifetime = 30f) where T : Projectile, new()
