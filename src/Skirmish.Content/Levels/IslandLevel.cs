@@ -93,6 +93,8 @@ public static class IslandLevel
         lb.Vehicle(VehicleKind.Boat, 4f, 348f, 0f, 1);
         lb.Vehicle(VehicleKind.Boat, 292f, 23.5f, 90f, -1);
         lb.Vehicle(VehicleKind.Boat, 292f, 36.5f, 270f, -1);
+        MooredBoats(lb, FindShore(lb, -150f, 205f, COVE_JETTY_DIRECTION), COVE_JETTY_DIRECTION);
+        MooredBoats(lb, FindShore(lb, -228f, 38f, HEADLAND_JETTY_DIRECTION), HEADLAND_JETTY_DIRECTION);
         // Cars left in the field: on the harbour road, and at the capture points where the fighting is.
         lb.Vehicle(VehicleKind.Car, 188f, 52f, 270f, -1);
         lb.Vehicle(VehicleKind.Car, 145.1f, -154.9f, 135f, -1);
@@ -372,6 +374,8 @@ public static class IslandLevel
         lb.Building(cx + 10f, cz + 6f, 8f, 6f, 4f, 80f, Palette.Plaster, Palette.RoofTile, true, s);
         lb.Enclosure(cx, cz, 18f, 16f, 10f, 1.0f, 0.6f, Palette.Stone, BlockRole.LowWall, 6f, 5f);
         lb.Ruin(cx + 6f, cz - 24f, 8f, 6f, 30f, Palette.Stone, s + 1);
+        // A landing stage below the headland, out to the west.
+        Jetty(lb, cx, cz, HEADLAND_JETTY_DIRECTION);
         lb.layout.lamps.Add(new Vector3(cx - 10f, g + 21f, cz - 8f));
         lb.layout.beacons.Add(new Vector3(cx - 10f, g + 21.4f, cz - 8f));
     }
@@ -407,8 +411,7 @@ public static class IslandLevel
             lb.Building(x, z, lb.Rand(s, i, 5f, 7f), lb.Rand(s, 10 + i, 4f, 5f), 3f, yaw, Palette.Wood, Palette.RoofSlate, true, s + i);
         }
         // A jetty into the cove, and stacked nets and crates.
-        var shore = FindShore(lb, cx, cz, new Vector2(-0.45f, 0.89f));
-        lb.Pier(shore, shore + new Vector2(-0.45f, 0.89f) * 26f, 3f, MathF.Max(1.2f, lb.Ground(shore.X, shore.Y) + 0.3f));
+        Jetty(lb, cx, cz, COVE_JETTY_DIRECTION);
         for (int i = 0; i < 8; i++)
         {
             float x = cx + lb.Rand(s, 40 + i, -14f, 14f), z = cz + lb.Rand(s, 60 + i, -14f, 14f);
@@ -416,6 +419,43 @@ public static class IslandLevel
         }
         lb.Wall(new Vector2(cx + 14f, cz - 12f), new Vector2(cx + 24f, cz + 4f), 1.0f, 0.6f, Palette.Stone, BlockRole.LowWall);
     }
+
+    static readonly Vector2 COVE_JETTY_DIRECTION = new(-0.45f, 0.89f);
+    static readonly Vector2 HEADLAND_JETTY_DIRECTION = new(-0.986f, 0.164f);
+    const float JETTY_LENGTH = 26f;
+
+    /// <summary>
+    /// Up to two boats moored beside a jetty that runs from the shore along dir, bows out to sea, where the
+    /// water is deep enough: nearest the jetty's end first, then on past it. Once the point's car has gone
+    /// (or where there is none), the squads fighting there take a boat along the coast.
+    /// </summary>
+    static void MooredBoats(LayoutBuilder lb, Vector2 shore, Vector2 dir)
+    {
+        var side = Vector2.Normalize(new Vector2(dir.Y, -dir.X));
+        float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        var moored = new List<Vector2>();
+        for (float along = JETTY_LENGTH - 4f; along <= JETTY_LENGTH + 12f && moored.Count < 2; along += 4f)
+            foreach (float s in new[] { 1f, -1f })
+            {
+                var p = shore + dir * along + side * (s * 6f);
+                // Too close to the other boat, its spawner would wait for that one to leave.
+                if (moored.Count >= 2 || lb.Ground(p.X, p.Y) > -MOORING_DEPTH || moored.Exists(q => Vector2.Distance(p, q) < MOORING_SPACING)) continue;
+                lb.Vehicle(VehicleKind.Boat, p.X, p.Y, yaw, -1);
+                moored.Add(p);
+            }
+    }
+
+    const float MOORING_SPACING = 10f;
+
+    /// <summary>A jetty out along dir from the first spot along dir from (x, z) where the ground falls to the shore.</summary>
+    static void Jetty(LayoutBuilder lb, float x, float z, Vector2 dir)
+    {
+        var shore = FindShore(lb, x, z, dir);
+        lb.Pier(shore, shore + dir * JETTY_LENGTH, 3f, MathF.Max(1.2f, lb.Ground(shore.X, shore.Y) + 0.3f));
+    }
+
+    /// <summary>Water a moored boat needs under it, m (the water lies at height 0).</summary>
+    const float MOORING_DEPTH = 2f;
 
     /// <summary>The first spot from (x, z) along dir where the ground falls to 0.6 m (where a jetty starts).</summary>
     static Vector2 FindShore(LayoutBuilder lb, float x, float z, Vector2 dir)

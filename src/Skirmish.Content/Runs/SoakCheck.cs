@@ -50,7 +50,7 @@ public static class SoakCheck
         var steady = samples.Where(s => Num(s["second"]) >= WARM_UP_SECONDS && Num(s["second"]) <= seconds).ToList();
         if (seconds < MIN_SECONDS_FOR_GROWTH || steady.Count < 4)
         {
-            results.Add(new("bounded counts", false, $"a run of {seconds:0} s has too few samples after {WARM_UP_SECONDS:0} s to judge growth"));
+            results.Add(new("bounded counts", WonEarly(report), $"a run of {seconds:0} s has too few samples after {WARM_UP_SECONDS:0} s to judge growth{EarlyWin(report)}"));
             return;
         }
         int half = steady.Count / 2;
@@ -73,7 +73,7 @@ public static class SoakCheck
         double at = Num(watch?["managedMBAt120s"]) ?? -1, end = Num(watch?["managedMBEnd"]) ?? -1;
         if (at <= 0 || seconds < MIN_SECONDS_FOR_GROWTH)
         {
-            results.Add(new("memory growth", false, $"a run of {seconds:0} s cannot compare memory after {WARM_UP_SECONDS:0} s"));
+            results.Add(new("memory growth", WonEarly(report), $"a run of {seconds:0} s cannot compare memory after {WARM_UP_SECONDS:0} s{EarlyWin(report)}"));
             return;
         }
         double growth = end / at - 1;
@@ -116,6 +116,11 @@ public static class SoakCheck
         if (v.TryGetValue(out long l)) return l;
         return null;
     }
+
+    /// <summary>A match won before growth can be judged has nothing to judge: that is no fault of the run.</summary>
+    static bool WonEarly(JsonObject report) => Winner(report) != null;
+
+    static string EarlyWin(JsonObject report) => WonEarly(report) ? $" (the match was won by {Winner(report)}: not judged)" : "";
 
     /// <summary>The match's winner ("blue", "red"), or none.</summary>
     public static string? Winner(JsonObject report) => (string?)report["winner"];

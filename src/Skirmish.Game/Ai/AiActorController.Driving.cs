@@ -96,13 +96,15 @@ public partial class AiActorController
     }
 
     /// <summary>
-    /// With an obstacle in the sensor a car slows to a crawl as it nears it and steers off its side; once
-    /// it is backing off, it reverses with the wheels turned to the obstacle's side, which swings the nose
-    /// away from it.
+    /// With an obstacle in the sensor a car or tank slows to a crawl as it nears it and steers off its side;
+    /// once it is backing off, it reverses with its nose swinging away from it.
     /// </summary>
     Vector2 ObstacleInput(Vehicle vehicle, float steer, float throttle, float speed, float v)
     {
-        if (Time.time < obstacleBackoffEnd) return new Vector2(obstacleBackoffSide, CAR_ANTI_STUCK_THROTTLE);
+        // Backing, a car's wheels turned to the obstacle's side swing its nose away; a tank turns its nose
+        // the way its steering says whichever way it drives, so it steers away from the obstacle.
+        if (Time.time < obstacleBackoffEnd)
+            return new Vector2(vehicle is Tank ? -obstacleBackoffSide * OBSTACLE_STEER_AWAY : obstacleBackoffSide, CAR_ANTI_STUCK_THROTTLE);
         float side = obstacleLocalPoint.X >= 0f ? 1f : -1f;
         if (throttle <= 0f) return new Vector2(steer, throttle);
         float gap = MathF.Max(0f, obstacleLocalPoint.Z - vehicle.blockSensorOrigin.Z);
@@ -115,7 +117,8 @@ public partial class AiActorController
     /// A tank's (steer, throttle) towards a point a little ahead on its leg, in the driver's frame: while the
     /// point lies more to the side than ahead or behind it turns on the spot; otherwise it drives straight on
     /// (or back) with the steering the point's side gives. Backing out of a jam it goes straight away from
-    /// the point, at half throttle, when the waypoint is not already near.
+    /// the point, at half throttle, when the waypoint is not already near. An obstacle in its sensor it
+    /// treats as a car does.
     /// </summary>
     public Vector2 GetTankInput(Vehicle vehicle)
     {
@@ -128,7 +131,10 @@ public partial class AiActorController
         bool straight = MathF.Abs(z) > MathF.Abs(x);
         if (w.Length() > TANK_REVERSE_MIN_WAYPOINT_DISTANCE && straight && forceAntiStuckReverse)
             return new Vector2(0f, TANK_REVERSE_THROTTLE * Mathf.Sign(-z));
-        return new Vector2(Math.Clamp(x, -1f, 1f), straight ? Mathf.Sign(z) : 0f);
+        float steer = Math.Clamp(x, -1f, 1f), throttle = straight ? Mathf.Sign(z) : 0f;
+        if ((obstacleAhead || Time.time < obstacleBackoffEnd) && !forceAntiStuckReverse)
+            return ObstacleInput(vehicle, steer, throttle, vehicle.Velocity().Length(), vehicle.LocalVelocity().Z);
+        return new Vector2(steer, throttle);
     }
 
     /// <summary>Backing out of a jam: half throttle, and only with the waypoint this far away.</summary>

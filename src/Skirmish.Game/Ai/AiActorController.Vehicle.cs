@@ -365,8 +365,8 @@ public partial class AiActorController
 
     /// <summary>
     /// Looks through the block sensor of the bot's vehicle for a friendly soldier in the way, and a car's
-    /// driver for what it would run into: a car nosing slowly against a trunk, a wall or another vehicle
-    /// backs off before it jams there.
+    /// or tank's driver for what it would run into: one nosing slowly against a trunk, a wall or another
+    /// vehicle backs off before it jams there.
     /// </summary>
     internal void BlockedStep(Collider[] buffer)
     {
@@ -377,7 +377,7 @@ public partial class AiActorController
         if (!actor.IsSeated() || !actor.seat!.vehicle) return;
         var vehicle = actor.seat.vehicle!;
         if (!vehicle.HasBlockSensor()) return;
-        if (vehicle is Car && actor.IsDriver()) SenseObstacle(vehicle, buffer);
+        if (vehicle is Car or Tank && actor.IsDriver()) SenseObstacle(vehicle, buffer);
         // A boat sees shores and piers on its way, but not the shore it was sent to.
         else if (vehicle is Boat && actor.IsDriver() && !LastWaypoint())
             obstacleAhead = vehicle.ObstacleTest(buffer, BOAT_OBSTACLE_AHEAD_TIME, OBSTACLE_LOOK_AHEAD, out obstacleLocalPoint);

@@ -138,6 +138,36 @@ public class NoticeJointTests
     }
 
     [Fact]
+    public void A_joint_on_a_body_flung_out_of_bounds_is_left_unbuilt_and_the_step_goes_on()
+    {
+        var host = new HeadlessHost();
+        var lost = Fx.Box(new Vector3(3f, 5f, 0f), new Vector3(0.4f, 0.4f, 1f), body: true);
+        var ball = Fx.Sphere(new Vector3(0, 2f, 0), 0.5f, body: true);
+        host.RunFor(0.1f);
+        lost.transform.position = new Vector3(float.NaN, 5f, 0f);
+        var j = lost.AddComponent<ConfigurableJoint>();
+        j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+        host.RunFor(0.4f);
+        Assert.True(ball.transform.position.Y < 1.5f, "the rest of the world still falls");
+    }
+
+    /// <summary>A body the solver blows up (here: given a non-number speed) stops where it last stood.</summary>
+    [Fact]
+    public void A_runaway_body_comes_back_to_rest_where_it_last_stood()
+    {
+        float speed = float.NaN;
+        var host = new HeadlessHost();
+        var box = Fx.Box(new Vector3(3f, 5f, 0f), new Vector3(0.4f, 0.4f, 1f), body: true);
+        host.RunFor(0.2f);
+        var before = box.transform.position;
+        box.GetComponent<Rigidbody>()!.velocity = new Vector3(speed, 0f, 0f);
+        host.RunFor(0.05f);
+        var p = box.transform.position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z) && Vector3.Distance(p, before) < 1f, $"{before} -> {p}");
+        Assert.True(box.GetComponent<Rigidbody>()!.velocity.Length() < 5f);
+    }
+
+    [Fact]
     public void Slerp_drive_turns_a_body_to_its_target_rotation()
     {
         var host = new HeadlessHost();

@@ -103,6 +103,26 @@ public class LevelLayoutTests
         Assert.All(L.points, p => Assert.True(p.position.Y > 0.5f, $"{p.name} stands in the water"));
     }
 
+    /// <summary>
+    /// Boats lie off the coast where squads fight: two at each base's jetty, two at the harbour, two off the
+    /// lighthouse headland and one at the fishing cove's jetty (the only deep water beside it), all within
+    /// the distance at which squads look for a vehicle.
+    /// </summary>
+    [Theory]
+    [InlineData("Blue Base", 2)]
+    [InlineData("Red Base", 2)]
+    [InlineData("Harbour", 2)]
+    [InlineData("North Cove", 1)]
+    [InlineData("Lighthouse", 2)]
+    public void The_island_has_boats_within_reach_of_the_coastal_points(string point, int expected)
+    {
+        var L = LevelCatalog.Get(IslandLevel.NAME);
+        var p = L.points.Single(q => q.name == point).position;
+        int boats = L.vehicles.Count(v => v.kind == VehicleKind.Boat
+            && Vector2.Distance(new Vector2(v.position.X, v.position.Z), new Vector2(p.X, p.Z)) < Skirmish.Game.Ai.AiActorController.MAX_VEHICLE_DISTANCE);
+        Assert.True(boats == expected, $"{boats} boats near {point}; boats at {string.Join(", ", L.vehicles.Where(v => v.kind == VehicleKind.Boat).Select(v => v.position))}");
+    }
+
     static float LandEnd(LevelLayout L, Vector2 dir)
     {
         float last = 0f;

@@ -85,6 +85,17 @@ public class SoakCheckTests
     }
 
     [Fact]
+    public void A_match_won_too_soon_to_judge_growth_passes_those_checks_as_not_judged()
+    {
+        var r = Sound();
+        r["gameSeconds"] = 173.0;
+        r["winner"] = "red";
+        var results = SoakCheck.Check(r);
+        Assert.All(results, x => Assert.True(x.passed, $"{x.name}: {x.detail}"));
+        Assert.Contains(results, x => x.name == "memory growth" && x.detail.Contains("not judged"));
+    }
+
+    [Fact]
     public void A_headless_report_carries_what_the_checks_read()
     {
         using var game = HeadlessGame.Start("island", 5, StartOptions.WithBots(2));

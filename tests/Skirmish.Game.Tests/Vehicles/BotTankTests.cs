@@ -70,6 +70,39 @@ public sealed class BotTankTests : IDisposable
         Assert.Equal(throttle, input.Y, 3);
     }
 
+    /// <summary>
+    /// A post in the sensor of a tank standing on a straight path. Under 1 m from the bow the tank backs off
+    /// steering away from the post's side (a tank's nose turns the way it steers, backing or not); further
+    /// ahead it drives on, steering off the post; hemmed in by a wall behind it cannot back off and steers off
+    /// instead. Nothing ahead, it drives straight on.
+    /// </summary>
+    [Theory]
+    [InlineData(0.8f, 0.5f, false, -0.5f, -0.7f)]
+    [InlineData(-0.8f, 0.5f, false, 0.5f, -0.7f)]
+    [InlineData(0.8f, 2f, false, -0.5f, 1f)]
+    [InlineData(0.8f, 0.5f, true, -0.5f, 1f)]
+    [InlineData(float.NaN, 0f, false, 0f, 1f)]
+    public void A_tank_backs_off_from_a_post_just_ahead_and_steers_off_one_further_away(float postX, float gap, bool wallBehind, float steer, float throttle)
+    {
+        var tank = Tank(Vector3.Zero);
+        var bot = Crew(tank);
+        bot.CancelPath();
+        var start = tank.transform.position;
+        float bow = tank.blockSensorOrigin.Z;
+        if (!float.IsNaN(postX)) AiWorld.Wall(start + new Vector3(postX, 0f, bow + gap + 0.2f), new Vector3(0.4f, 4f, 0.4f));
+        if (wallBehind) AiWorld.Wall(start + new Vector3(0f, 0f, -tank.avoidanceSize.Y - 0.6f), new Vector3(5f, 4f, 0.4f));
+        world.Step(2);
+        bot.OnPathComplete(new NavPath { vectorPath = { start, start + new Vector3(0f, 0f, 80f) } });
+        bot.waypoint = 1;
+        bot.lastWaypoint = start;
+
+        bot.BlockedStep(new Collider[128]);
+        Assert.Equal(!float.IsNaN(postX), bot.obstacleAhead);
+        var input = bot.CarInput();
+        Assert.Equal(steer, input.X, 2);
+        Assert.Equal(throttle, input.Y, 2);
+    }
+
     [Fact]
     public void A_bot_drives_the_tank_over_the_car_graph_to_where_its_squad_sends_it()
     {
