@@ -8,7 +8,8 @@ namespace Skirmish.Desktop.Rendering;
 
 /// <summary>
 /// The lit programs, one per combination of what a draw needs (bones, sun shadows, point and spot lights,
-/// a mirrored sky), made when first wanted. Each program takes the frame's values (sun, ambient, fog,
+/// a mirrored sky) and of where ambient and sun are worked out (per vertex where nothing per pixel needs
+/// them), made when first wanted. Each program takes the frame's values (sun, ambient, fog,
 /// shadow map, reflections) once per camera, when a draw of that camera first uses it, and keeps the
 /// material and light values it last had, so a draw uploads only what differs.
 /// </summary>
@@ -19,28 +20,30 @@ public sealed partial class SceneRenderer
         public readonly RlShader shader;
         public readonly Locs locs;
         public readonly int bonesLoc;
-        public readonly bool shadows, lights, gloss;
+        public readonly bool shadows, lights, gloss, vertexLit;
         /// <summary>The camera pass whose frame values it holds.</summary>
         public int pass = -1;
 
-        public Program(bool skinned, bool shadows, bool lights, bool gloss)
+        public Program(bool skinned, bool shadows, bool lights, bool gloss, bool vertexLit)
         {
-            shader = Raylib.LoadShaderFromMemory(skinned ? Shaders.SkinnedVertex : Shaders.LitVertex, Shaders.Fragment(shadows, lights, gloss));
+            shader = vertexLit
+                ? Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex(skinned, shadows), Shaders.VertexLitFragment(shadows))
+                : Raylib.LoadShaderFromMemory(skinned ? Shaders.SkinnedVertex : Shaders.LitVertex, Shaders.Fragment(shadows, lights, gloss));
             locs = new Locs(shader);
             bonesLoc = skinned ? Raylib.GetShaderLocation(shader, "bones") : -1;
-            this.shadows = shadows; this.lights = lights; this.gloss = gloss;
+            this.shadows = shadows; this.lights = lights; this.gloss = gloss; this.vertexLit = vertexLit;
         }
     }
 
     sealed class Locs
     {
-        public int uvTransform, color, mode, keepNormals, glossiness, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos;
+        public int uvTransform, color, mode, keepNormals, useTexture, glossiness, sunDir, sunColor, ambSky, ambEq, ambGround, fogColor, fogDensity, camPos;
         public int lightCount, lightPos, lightColor, lightDir, lightViewProj, shadowTexel, shadowArea, envZenith, envHorizon, envGround;
         /// <summary>Which lights the program holds now, so a draw with the same ones uploads nothing.</summary>
         public ulong lightKey;
         /// <summary>The material values the program holds now (forgotten at each camera pass).</summary>
         public Vector4 lastColor, lastUv;
-        public int lastMode, lastKeep;
+        public int lastMode, lastKeep, lastUseTexture;
         public float lastGloss;
 
         /// <summary>Forgets what the program holds, so the next draw sets everything.</summary>
@@ -48,7 +51,7 @@ public sealed partial class SceneRenderer
         {
             lightKey = 0;
             lastColor = lastUv = new Vector4(float.NaN);
-            lastMode = lastKeep = -1;
+            lastMode = lastKeep = lastUseTexture = -1;
             lastGloss = float.NaN;
         }
 
@@ -58,6 +61,7 @@ public sealed partial class SceneRenderer
             color = Raylib.GetShaderLocation(s, "uColor");
             mode = Raylib.GetShaderLocation(s, "uMode");
             keepNormals = Raylib.GetShaderLocation(s, "keepNormals");
+            useTexture = Raylib.GetShaderLocation(s, "useTexture");
             glossiness = Raylib.GetShaderLocation(s, "glossiness");
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
@@ -83,7 +87,7 @@ public sealed partial class SceneRenderer
         }
     }
 
-    readonly Program?[] programs = new Program?[16];
+    readonly Program?[] programs = new Program?[32];
 
     // The camera pass being drawn and what its programs take from it.
     int pass;
@@ -106,8 +110,11 @@ public sealed partial class SceneRenderer
         bool shadows = passShadows && m.shader == ShaderKind.Lit;
         bool gloss = m.GetFloat("_Glossiness") > 0f && m.shader == ShaderKind.Lit;
         bool lit = lights > 0 && m.shader == ShaderKind.Lit;
-        int key = (skinned ? 8 : 0) | (shadows ? 4 : 0) | (lit ? 2 : 0) | (gloss ? 1 : 0);
-        var p = programs[key] ??= new Program(skinned, shadows, lit, gloss);
+        // Lit faces seen from behind turn their normal per pixel, unless lit the same from both sides.
+        bool backFaces = m.shader == ShaderKind.Lit && m.doubleSided && m.GetFloat("_KeepNormals") <= 0f;
+        bool vertexLit = !lit && !gloss && !backFaces;
+        int key = (vertexLit ? 16 : 0) | (skinned ? 8 : 0) | (shadows ? 4 : 0) | (lit ? 2 : 0) | (gloss ? 1 : 0);
+        var p = programs[key] ??= new Program(skinned, shadows, lit, gloss, vertexLit);
         if (p.pass != pass)
         {
             SetFrameUniforms(p, passLighting, passSun, passCamPos, passEnv);
@@ -138,6 +145,8 @@ public sealed partial class SceneRenderer
         }
         rm.Shader = s;
         var tex = m.mainTexture;
+        int useTexture = tex != null ? 1 : 0;
+        if (useTexture != l.lastUseTexture) { Raylib.SetShaderValue(s, l.useTexture, useTexture, ShaderUniformDataType.Int); l.lastUseTexture = useTexture; }
         unsafe { rm.Maps[0].Texture = tex != null ? cache.GetTexture(tex, out _) : white; }
         doubleSided = m.doubleSided || m.shader == ShaderKind.Additive;
     }

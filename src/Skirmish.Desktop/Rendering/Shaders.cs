@@ -1,13 +1,14 @@
 namespace Skirmish.Desktop.Rendering;
 
 /// <summary>The GLSL programs of the scene renderer (OpenGL 3.3 core).</summary>
-static class Shaders
+static partial class Shaders
 {
     public const int MAX_BONES = 32;
     /// <summary>Point and spot lights per draw (the nearest that reach the drawn thing).</summary>
     public const int MAX_LIGHTS = 8;
 
-    static string Vertex(bool skinned) => $$"""
+    /// <summary>The version line, the vertex attributes raylib feeds and the transforms of every lit vertex program.</summary>
+    static string VertexInputs(bool skinned) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -19,6 +20,24 @@ static class Shaders
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         {{(skinned ? $"uniform vec4 bones[{MAX_BONES * 3}];" : "")}}
+        """;
+
+    /// <summary>World position <c>wp</c>, world normal <c>n</c> and the clip position of a vertex; skinned ones
+    /// follow one bone each (its index rides in the second texture coordinate's x).</summary>
+    static string VertexPosition(bool skinned) => skinned ? """
+            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            vec3 wp = vec3(dot(p, bones[b]), dot(p, bones[b + 1]), dot(p, bones[b + 2]));
+            vec4 n4 = vec4(vertexNormal, 0.0);
+            vec3 n = normalize(vec3(dot(n4, bones[b]), dot(n4, bones[b + 1]), dot(n4, bones[b + 2])));
+            gl_Position = mvp * vec4(wp, 1.0);
+        """ : """
+            vec3 wp = (matModel * p).xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * p;
+        """;
+
+    static string Vertex(bool skinned) => $$"""
+        {{VertexInputs(skinned)}}
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -26,18 +45,9 @@ static class Shaders
         out float fragUntinted;
         void main() {
             vec4 p = vec4(vertexPosition, 1.0);
-        {{(skinned ? """
-            int b = int(vertexTexCoord2.x + 0.5) * 3;
-            vec3 wp = vec3(dot(p, bones[b]), dot(p, bones[b + 1]), dot(p, bones[b + 2]));
-            vec4 n4 = vec4(vertexNormal, 0.0);
-            fragNormal = normalize(vec3(dot(n4, bones[b]), dot(n4, bones[b + 1]), dot(n4, bones[b + 2])));
+        {{VertexPosition(skinned)}}
             fragPos = wp;
-            gl_Position = mvp * vec4(wp, 1.0);
-        """ : """
-            fragPos = (matModel * p).xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * p;
-        """)}}
+            fragNormal = n;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragUntinted = vertexTexCoord2.y;
@@ -57,6 +67,7 @@ static class Shaders
         in vec4 fragColor;
         in float fragUntinted;
         uniform sampler2D texture0;
+        uniform int useTexture;     // 0: the material has no texture, so none is sampled
         uniform vec4 uColor;
         uniform int uMode;          // 0 lit, 1 unlit, 2 additive
         uniform int keepNormals;    // 1: lit the same from both sides (foliage)
@@ -69,21 +80,14 @@ static class Shaders
         uniform float fogDensity;   // 0: no fog
         uniform vec3 camPos;
         out vec4 finalColor;
-        {{(shadows ? """
-        uniform sampler2DShadow shadowMap;
+        {{(shadows ? SHADOW_LOOKUP + """
         uniform mat4 lightViewProj;
         uniform float shadowTexel;  // one texel of the map in world metres
-        uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
 
-        // The share of the sun reaching the point: the map compares (and, filtered, blends four texels) itself.
         float Sunlit(vec3 n) {
-            float fade = clamp((length(fragPos.xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
-            if (fade >= 1.0) return 1.0;
             // Offset along the normal by a texel or two: no acne on lit faces, no gap at contact.
             vec4 lp = vec4(fragPos + n * shadowTexel * 1.5, 1.0) * lightViewProj;
-            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            return mix(texture(shadowMap, vec3(c.xy, c.z - 0.0004)), 1.0, fade);
+            return ShadowAt(fragPos.xz, lp.xyz / lp.w * 0.5 + 0.5);
         }
         """ : "")}}
         {{(lights ? $$"""
@@ -99,7 +103,7 @@ static class Shaders
         uniform vec3 envGround;
         """ : "")}}
         void main() {
-            vec4 tex = texture(texture0, fragUv);
+            vec4 tex = useTexture != 0 ? texture(texture0, fragUv) : vec4(1.0);
             vec3 tint = mix(uColor.rgb, vec3(1.0), clamp(fragUntinted, 0.0, 1.0));
             vec4 albedo = tex * fragColor * vec4(tint, uColor.a);
             vec3 c = albedo.rgb;
@@ -137,6 +141,22 @@ static class Shaders
                 c = mix(uMode == 2 ? vec3(0.0) : fogColor, c, f);
             }
             finalColor = vec4(c, uMode == 2 ? 1.0 : albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// The share of the sun reaching a point at <c>xz</c> whose place in the shadow map is <c>c</c>: the map
+    /// compares (and, filtered, blends four texels) itself; beyond the map's square shadows fade out.
+    /// </summary>
+    const string SHADOW_LOOKUP = """
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 shadowArea;    // xyz centre, w radius beyond which shadows fade out
+
+        float ShadowAt(vec2 xz, vec3 c) {
+            float fade = clamp((length(xz - shadowArea.xz) - shadowArea.w * 0.8) / (shadowArea.w * 0.2), 0.0, 1.0);
+            if (fade >= 1.0) return 1.0;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            return mix(texture(shadowMap, vec3(c.xy, c.z - 0.0004)), 1.0, fade);
         }
         """;
 
