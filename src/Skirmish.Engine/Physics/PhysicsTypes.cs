@@ -28,6 +28,15 @@ public struct RaycastHit
     public float distance;
     internal Collider? colliderValue;
 
+    /// <summary>A hit made by hand, for a query that finds a collider some other way (an overlap).</summary>
+    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        colliderValue = collider;
+        this.point = point;
+        this.normal = normal;
+        this.distance = distance;
+    }
+
     public Collider collider => colliderValue!;
     public Rigidbody? rigidbody => colliderValue?.attachedRigidbody;
     public Transform transform => colliderValue?.transform!;

@@ -56,12 +56,21 @@ public class MeleeWeapon : Weapon
 
     /// <summary>
     /// The nearest collider the strike's sphere meets within reach, leaving out the holder's own hit zones
-    /// (the swing starts at the hand, inside the holder's reach) and trigger volumes.
+    /// (the swing starts at the hand, inside the holder's reach) and trigger volumes. A cast reports nothing
+    /// it starts inside, so a head already against a hull or a body is struck where it is.
     /// </summary>
     protected bool NearestStrike(int mask, out RaycastHit nearest)
     {
         var muzzle = configuration.muzzle;
-        return NearestNotOwn(Physics.SphereCastAll(muzzle.position, radius, muzzle.forward, range, mask, QueryTriggerInteraction.Ignore), out nearest);
+        if (NearestNotOwn(Physics.SphereCastAll(muzzle.position, radius, muzzle.forward, range, mask, QueryTriggerInteraction.Ignore), out nearest))
+            return true;
+        foreach (var touching in Physics.OverlapSphere(muzzle.position, radius, mask, QueryTriggerInteraction.Ignore))
+        {
+            if (!touching || IsHoldersOwn(touching)) continue;
+            nearest = new RaycastHit(touching, muzzle.position, -muzzle.forward, 0f);
+            return true;
+        }
+        return false;
     }
 
     protected void PlayOnce(AudioClip? clip)

@@ -232,6 +232,27 @@ public class SpecialWeaponTests
         }
     }
 
+    [Theory]
+    [InlineData(3.2f)]
+    [InlineData(2.3f)]
+    [InlineData(1.6f)]
+    public void A_wrench_mends_a_vehicle_in_reach_even_with_its_head_already_against_the_hull(float hullAt)
+    {
+        using var w = new WeaponWorld();
+        Arsenal.Create();
+        // The hull is 4 m long: from 2.3 m on, the wrench's head starts its swing inside it.
+        var vehicle = VehicleWorld.MakeVehicle<Vehicle>(new Vector3(0f, 0f, hullAt));
+        var (_, c) = WeaponWorld.Holding(w.host, Vector3.Zero, bot: false, "WRENCH");
+        w.RunFor(1f);
+        vehicle.Damage(vehicle.maxHealth * 0.5f);
+        float before = vehicle.health;
+        c.fire = true;
+        w.Step();
+        c.fire = false;
+        w.RunFor(0.5f);
+        Assert.True(vehicle.health > before, $"health {vehicle.health} after a strike at {hullAt} m (was {before})");
+    }
+
     [Fact]
     public void The_golden_wrench_knocks_a_loose_body_away_and_gilds_what_it_mends()
     {
