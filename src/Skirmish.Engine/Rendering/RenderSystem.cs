@@ -140,6 +140,6 @@ public sealed partial class RenderSystem
     void RunOverlay()
     {
         overlay.Clear();
-        runtime.ForEachLive(static b => b.OnOverlay());
+        runtime.ForEachLive(runtime.overlayDrawers, static b => b.OnOverlay());
     }
 }
