@@ -42,6 +42,8 @@ public sealed partial class Runtime
     readonly List<Behaviour> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
     internal readonly List<Behaviour> overlayDrawers = new();
     readonly List<Behaviour> unstarted = new();
+    /// <summary>Set when a behaviour not started yet is registered or comes to life: the start pass has work.</summary>
+    internal bool startsPending;
     readonly List<(Object obj, double due)> destroyQueue = new();
     internal readonly Scheduler scheduler;
     internal Scene activeScene = new("", -1);
@@ -172,6 +174,9 @@ public sealed partial class Runtime
     void RunStarts()
     {
         // Only behaviours not started yet are looked at, in the order they came; those that come meanwhile wait.
+        // None of them can start before one comes to life.
+        if (!startsPending) return;
+        startsPending = false;
         int n = unstarted.Count, w = 0;
         for (int i = 0; i < n; i++)
         {
@@ -203,7 +208,7 @@ public sealed partial class Runtime
         if (b.listIndex >= 0) return;
         b.listIndex = behaviours.Count;
         behaviours.Add(b);
-        if (!b.started) unstarted.Add(b);
+        if (!b.started) { unstarted.Add(b); startsPending = true; }
         var steps = BehaviourSteps.Of(b.GetType());
         if ((steps & StepKinds.Fixed) != 0) fixedUpdaters.Add(b);
         if ((steps & StepKinds.Update) != 0) updaters.Add(b);

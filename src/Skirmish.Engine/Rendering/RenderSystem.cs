@@ -129,7 +129,7 @@ public sealed partial class RenderSystem
                 var c = drawOrder[k];
                 if ((c.cullingMask & bit) == 0) continue;
                 if (!frusta[k].Intersects(b)) continue;
-                if (r.lodGroup != null && r.lodGroup.LevelFor(c) != r.lodLevel) continue;
+                if (r.lodGroup != null && r.lodGroup.LevelInPass(c, k, drawOrder.Count, drawnFrames) != r.lodLevel) continue;
                 if (r.cullDistance > 0f && b.SqrDistance(eyes[k]) > r.cullDistance * r.cullDistance) continue;
                 c.visibleRenderers.Add(r);
                 if (c.live) r.visible = true;

@@ -16,6 +16,7 @@ public abstract class Renderer : Component
     // Bounds cache: recomputed when the world matrix or the mesh changes.
     internal Matrix4x4 cachedMatrix;
     internal int cachedVersion = -1;
+    internal int cachedTransformVersion = -1;
     internal Bounds cachedBounds;
     // The level of detail this renderer draws, when it is one of a group's (see LodGroup).
     internal LodGroup? lodGroup;
@@ -113,8 +114,13 @@ public sealed class MeshRenderer : Renderer
     internal override Bounds WorldBounds()
     {
         var m = mesh;
-        var w = transform.localToWorldMatrix;
+        var t = transform;
         int ver = m?.version ?? -2;
+        // A transform whose world pose has not changed keeps its version (any change bumps it), so most of a
+        // level's renderers answer without their matrix.
+        if (ver == cachedVersion && t.version == cachedTransformVersion) return cachedBounds;
+        var w = t.localToWorldMatrix;
+        cachedTransformVersion = t.version;
         if (ver == cachedVersion && w == cachedMatrix) return cachedBounds;
         cachedVersion = ver; cachedMatrix = w;
         cachedBounds = m == null ? new Bounds(transform.position, Vector3.Zero) : m.bounds.Transformed(w);
