@@ -13,6 +13,10 @@ public abstract class Renderer : Component
     bool instanced;
     internal bool visible;
     internal int registryIndex = -1;
+    // Place among the renderers whose visibility is asked for (-1: never asked), and the culling pass
+    // count when this one was registered.
+    internal int watchIndex = -1;
+    internal int registeredPass;
     // Bounds cache: recomputed when the world matrix or the mesh changes.
     internal Matrix4x4 cachedMatrix;
     internal int cachedVersion = -1;
@@ -42,7 +46,14 @@ public abstract class Renderer : Component
     public float cullDistance;
 
     /// <summary>True when an enabled camera's view volume held this renderer's bounds in the last drawn frame.</summary>
-    public bool isVisible => visible && live;
+    public bool isVisible
+    {
+        get
+        {
+            if (watchIndex < 0 && registryIndex >= 0) Runtime.Current.render.Watch(this);
+            return visible && live;
+        }
+    }
 
     public Material? sharedMaterial
     {
