@@ -49,7 +49,6 @@ static class MenuTexts
 
         // Kill feed and scoreboard
         new("KILLED BY", "击杀你的是", "KILLED BY"),
-        new("NOBODY", "无人", "nobody"),
         new("VEHICLE", "载具", "vehicle"),
         new("YOU", "你", "YOU"),
         new(Skirmish.Game.Ui.ScoreboardUi.TOTALS, "{0} 人 · 击杀 {1} · 阵亡 {2}", "{0} soldiers · {1} kills · {2} deaths"),

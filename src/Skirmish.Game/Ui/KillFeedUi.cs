@@ -63,19 +63,30 @@ public class KillFeedUi : Behaviour
             WeaponName(weapon), SoldierNames.Of(victim), victim.team, own, Time.time);
         shown.Insert(0, line);
         if (shown.Count > MAX_LINES) shown.RemoveAt(shown.Count - 1);
-        if (!victim.aiControlled) ShowKilledBy(killer, weapon);
+        if (!victim.aiControlled) ShowKilledBy(victim, killer, weapon);
         Refresh();
     }
 
     static string WeaponName(string? weapon) => string.IsNullOrEmpty(weapon) ? "✕" : weapon!;
 
-    void ShowKilledBy(Actor? killer, string? weapon)
+    void ShowKilledBy(Actor victim, Actor? killer, string? weapon)
     {
-        playerKiller = killer;
+        // A fall, the quick-death key or the player's own grenade: nobody else to name.
+        bool byOther = killer && killer != victim;
+        playerKiller = byOther ? killer : null;
         if (!killedBy) return;
         killedBy!.SetActive(true);
-        ChildText.Set(killedBy, "Killer", killer ? SoldierNames.Of(killer) : Localizor.GetLoc("NOBODY"), killer ? SoldierNames.TextColor(killer!.team) : Color.white);
+        SetCaption(byOther ? "KILLED BY" : "YOU DIED");
+        ChildText.Set(killedBy, "Killer", byOther ? SoldierNames.Of(killer!) : "", byOther ? SoldierNames.TextColor(killer!.team) : Color.white);
         ChildText.Set(killedBy, "Weapon", string.IsNullOrEmpty(weapon) ? "" : weapon!, null);
+    }
+
+    void SetCaption(string key)
+    {
+        var label = killedBy!.transform.Find("Caption")?.gameObject;
+        var localize = label?.GetComponent<LocalizeText>();
+        if (localize != null) localize.localizeKey = key;
+        if (label != null) ChildText.Set(killedBy, "Caption", Localizor.GetLoc(key));
     }
 
     /// <summary>The soldier the player was last killed by, while the banner shows.</summary>

@@ -88,10 +88,17 @@ public class KillFeedTests : IDisposable
         Assert.True(Feed.killedBy!.activeSelf);
         Assert.Equal(("RED 1", "SIGNAL DMR"), (Text(Feed.killedBy, "Killer"), Text(Feed.killedBy, "Weapon")));
         Assert.Same(red1, Feed.PlayerKiller);
-        // A death with nobody to blame (a fall) says so.
+        Assert.Equal("KILLED BY", Text(Feed.killedBy, "Caption"));
+        // A death with nobody to blame (a fall, the quick-death key) or by the player's own grenade names nobody.
         Feed.AddKill(player, null, null);
-        Assert.Equal("nobody", Text(Feed.killedBy, "Killer"));
+        Assert.Equal(("YOU DIED", "", ""), (Text(Feed.killedBy, "Caption"), Text(Feed.killedBy, "Killer"), Text(Feed.killedBy, "Weapon")));
         Assert.Equal("✕", Text(Feed.lines[0], "Weapon"));
+        Assert.Null(Feed.PlayerKiller);
+        Feed.AddKill(player, player, "M-67");
+        Assert.Equal(("YOU DIED", "", "M-67"), (Text(Feed.killedBy, "Caption"), Text(Feed.killedBy, "Killer"), Text(Feed.killedBy, "Weapon")));
+        // The next death by an enemy names it again.
+        Feed.AddKill(player, red2, "RK-44");
+        Assert.Equal(("KILLED BY", "RED 2"), (Text(Feed.killedBy, "Caption"), Text(Feed.killedBy, "Killer")));
     }
 
     [Fact]
