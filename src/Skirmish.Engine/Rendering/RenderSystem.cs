@@ -2,8 +2,9 @@ namespace Skirmish.Engine;
 
 /// <summary>
 /// What the scene holds for drawing. At the draw point of each frame it finds, for every enabled camera,
-/// the renderers inside its view volume (so <see cref="Renderer.isVisible"/> works headless), runs the
-/// overlay pass, then lets the front end draw, if there is one.
+/// the renderers inside its view volume (so <see cref="Renderer.isVisible"/> works headless; with no front
+/// end, only for the renderers whose visibility is read), runs the overlay pass, then lets the front end
+/// draw, if there is one.
 /// </summary>
 public sealed partial class RenderSystem
 {
