@@ -63,6 +63,9 @@ public static class Soak
         Console.WriteLine($"soak.realSeconds: {F(realSeconds)}");
         Console.WriteLine($"soak.realtimeFactor: {F(game.runtime.gameTime / realSeconds)}");
         Console.WriteLine($"soak.winner: {report["winner"] ?? "none"}");
+        var score = (Dictionary<string, int>)report["score"]!;
+        var captures = (Dictionary<string, int>)report["captures"]!;
+        Console.WriteLine($"soak.score: {score["blue"]}:{score["red"]}, captures {captures["blue"]}:{captures["red"]} (blue:red)");
         var deaths = (Dictionary<string, int>)report["deaths"]!;
         int all = deaths["blue"] + deaths["red"];
         Console.WriteLine($"soak.deaths: {all}");

@@ -51,12 +51,14 @@ public static class DustbowlLevel
         lb.Point("Old Fort", -170f, 90f, true, -1, 14f);
         lb.Point("Water Tower", towerX, 150f, true, -1, 12f);
         lb.Point("Red Base", 0f, 265f, false, 1, maxSquadSize: 6);
+        // The sides meet at the market. The west road and the riverbed run on past the fort and the tower, but
+        // the outer points face only their own base and the market: a side that holds the market has one front
+        // there and can push on. Linked across the flanks too, every point would be a front, and the side holding
+        // more of them would be spread thinnest, so no lead would last.
         lb.Link("Blue Base", "Quarry");
         lb.Link("Blue Base", "Crossing");
         lb.Link("Quarry", "Market");
-        lb.Link("Quarry", "Old Fort");
         lb.Link("Crossing", "Market");
-        lb.Link("Crossing", "Water Tower");
         lb.Link("Market", "Old Fort");
         lb.Link("Market", "Water Tower");
         lb.Link("Old Fort", "Red Base");

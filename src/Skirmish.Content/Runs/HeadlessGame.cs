@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Skirmish.Game.Ai;
 using Skirmish.Game.Battle;
+using Skirmish.Game.Common;
 using Skirmish.Game.Vehicles;
 using Skirmish.Game.Weapons;
 
@@ -88,11 +90,12 @@ public sealed class HeadlessGame : IDisposable
         /// <summary>Managed memory after a full collection, once a game minute: where a growth comes from.</summary>
         public readonly List<(double second, double mb)> memory = new();
 
-        public sealed record Sample(double second, Dictionary<string, int> counts);
+        /// <summary>The counts at a second, and where the match stood then (see <see cref="Course"/>).</summary>
+        public sealed record Sample(double second, Dictionary<string, int> counts, Dictionary<string, object>? course = null);
 
-        public void Add(double second, Dictionary<string, int> counts)
+        public void Add(double second, Dictionary<string, int> counts, Dictionary<string, object>? course = null)
         {
-            samples.Add(new Sample(second, counts));
+            samples.Add(new Sample(second, counts, course));
             foreach (var (name, n) in counts) max[name] = Math.Max(max.GetValueOrDefault(name), n);
         }
     }
@@ -112,11 +115,49 @@ public sealed class HeadlessGame : IDisposable
         ["bloodDrops"] = DecalManager.BloodDropCount(),
     };
 
+    /// <summary>
+    /// Where the match stands now, so that its course can be read from the samples: each team's score and
+    /// flags, and for each point its owner (-1 none), how firmly it is held (control, 0 … 1), the living
+    /// soldiers of each team inside its radius, and the bots of each team whose squad is bound for it.
+    /// </summary>
+    static Dictionary<string, object> Course()
+    {
+        var result = ScoreUi.instance ? ScoreUi.instance : null;
+        var course = new Dictionary<string, object>
+        {
+            ["score"] = new[] { result?.BlueScore ?? 0, result?.RedScore ?? 0 },
+            ["flags"] = new[] { result?.BlueFlags ?? 0, result?.RedFlags ?? 0 },
+        };
+        var manager = ActorManager.instance;
+        if (!manager) return course;
+        var points = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var p in manager!.spawnPoints)
+        {
+            if (!p) continue;
+            var inside = new int[2];
+            if (p is CapturePoint c)
+                foreach (var a in ActorManager.AliveActorsInRange(p.transform.position, c.captureRange))
+                    if (Team.IsPlaying(a.team)) inside[a.team]++;
+            var bound = new int[2];
+            foreach (var a in manager.actors ?? new())
+                if (a && !a.dead && Team.IsPlaying(a.team) && a.controller is AiActorController { squad: { } s } && s.targetSpawnPoint == p) bound[a.team]++;
+            points[p.name] = new Dictionary<string, object>
+            {
+                ["owner"] = p.owner,
+                ["control"] = p is CapturePoint cp ? Math.Round(cp.Control, 2) : 1.0,
+                ["inside"] = inside,
+                ["bound"] = bound,
+            };
+        }
+        course["points"] = points;
+        return course;
+    }
+
     void Sample()
     {
         if (runtime.gameTime < watch.nextSample) return;
         watch.nextSample = runtime.gameTime + Watch.SAMPLE_SECONDS;
-        watch.Add(Math.Round(runtime.gameTime, 3), Counts());
+        watch.Add(Math.Round(runtime.gameTime, 3), Counts(), Course());
         if (watch.managedMBAtBase < 0 && runtime.gameTime >= Watch.MEMORY_BASE_SECONDS)
             watch.managedMBAtBase = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
         if (runtime.gameTime >= watch.nextMemorySample)
@@ -156,8 +197,9 @@ public sealed class HeadlessGame : IDisposable
         r["watchMemoryMB"] = watch.memory.Select(m => new[] { m.second, m.mb }).ToList();
         r["watchSamples"] = watch.samples.Select(s =>
         {
-            var d = new SortedDictionary<string, double>(StringComparer.Ordinal) { ["second"] = s.second };
+            var d = new SortedDictionary<string, object>(StringComparer.Ordinal) { ["second"] = s.second };
             foreach (var (name, n) in s.counts) d[name] = n;
+            if (s.course != null) d["course"] = s.course;
             return d;
         }).ToList();
         return r;

@@ -54,7 +54,8 @@ public static class SoakCheck
             return;
         }
         int half = steady.Count / 2;
-        var names = steady[0].Select(kv => kv.Key).Where(k => k != "second" && !BUFFERED.Contains(k));
+        // the counts are the sample's numbers; the match's course beside them is read, not judged
+        var names = steady[0].Where(kv => kv.Value is JsonValue).Select(kv => kv.Key).Where(k => k != "second" && !BUFFERED.Contains(k));
         foreach (var name in names)
         {
             double early = steady.Take(half).Average(s => Num(s[name]) ?? 0);

@@ -1,17 +1,22 @@
 using System.Text.Json.Nodes;
 using Skirmish.Content.Runs;
+using Skirmish.Game.Battle;
 
 namespace Skirmish.Game.Tests.Match;
 
 /// <summary>The soak's checks: a sound long report passes them all, and each fault fails its own check.</summary>
 public class SoakCheckTests
 {
-    /// <summary>A 30-minute report with steady counts, flat memory, deaths in each window and bots at the wheel.</summary>
+    /// <summary>
+    /// A 30-minute report with steady counts, flat memory, deaths in each window and bots at the wheel; beside
+    /// the counts each sample tells the match's course, whose scores grow as matches do.
+    /// </summary>
     static JsonObject Sound()
     {
         var samples = new JsonArray();
         for (int s = 0; s <= 1800; s += 10)
-            samples.Add(new JsonObject { ["second"] = s, ["routines"] = 200, ["objects"] = 10000, ["projectiles"] = 10, ["wrecks"] = s % 300 == 0 ? 1 : 0 });
+            samples.Add(new JsonObject { ["second"] = s, ["routines"] = 200, ["objects"] = 10000, ["projectiles"] = 10, ["wrecks"] = s % 300 == 0 ? 1 : 0,
+                ["course"] = new JsonObject { ["score"] = new JsonArray(s, s / 2), ["flags"] = new JsonArray(3, 2) } });
         return new JsonObject
         {
             ["exceptions"] = 0,
@@ -44,6 +49,7 @@ public class SoakCheckTests
         Assert.DoesNotContain(results, r => r.name == "bots drive boat");
         Assert.Contains(results, r => r.name == "bots man emplacement");
         Assert.Contains(results, r => r.name == "bounded projectiles");
+        Assert.DoesNotContain(results, r => r.name.Contains("course"));
     }
 
     public static TheoryData<string, string> Faults => new()
@@ -106,5 +112,34 @@ public class SoakCheckTests
         Assert.False(results.Single(r => r.name == "bounded counts").passed);
         Assert.False(results.Single(r => r.name == "memory growth").passed);
         Assert.Contains(results, r => r.name == "bots drive car");
+    }
+
+    [Fact]
+    public void Each_sample_tells_the_score_the_flags_and_every_point()
+    {
+        using var game = HeadlessGame.Start("island", 3, StartOptions.WithBots(4));
+        game.RunUntil(20);
+        // kills scored now count each team's flags: one red soldier down, two blue ones
+        var ui = ScoreUi.instance!;
+        int blueFlags = ui.BlueFlags, redFlags = ui.RedFlags;
+        int blueBefore = ui.BlueScore, redBefore = ui.RedScore;
+        ScoreUi.AddScore(1, 0);
+        ScoreUi.AddScore(0, 1);
+        ScoreUi.AddScore(0, 1);
+        game.RunUntil(35);
+        var report = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(game.Report()))!.AsObject();
+        var samples = report["watchSamples"]!.AsArray().Select(n => n!["course"]!.AsObject()).ToList();
+        Assert.True(samples.Count >= 3, $"{samples.Count} samples");
+        var last = samples[^1];
+        Assert.Equal(blueBefore + blueFlags, (int)last["score"]![0]!);
+        Assert.Equal(redBefore + 2 * redFlags, (int)last["score"]![1]!);
+        // each team's flags are the points it owns, bases included, and each point's owner is the report's
+        var owners = report["finalOwners"]!.AsArray().ToDictionary(o => (string)o!["name"]!, o => (int)o!["owner"]!);
+        var points = last["points"]!.AsObject();
+        Assert.Equal(owners.Keys.Order(), points.Select(p => p.Key).Order());
+        for (int team = 0; team < 2; team++)
+            Assert.Equal(owners.Values.Count(o => o == team), (int)last["flags"]![team]!);
+        foreach (var (name, p) in points) Assert.Equal(owners[name], (int)p!["owner"]!);
+        Assert.Contains(samples, c => c["points"]!.AsObject().Any(p => (int)p.Value!["bound"]![0]! + (int)p.Value!["bound"]![1]! > 0));
     }
 }
