@@ -49,6 +49,8 @@ public sealed class HeadlessGame : IDisposable
         last?.End();
         var host = new HeadlessHost(frameStep: FRAME_STEP);
         host.runtime.navigation.lockstepDelivery = true;
+        // Nobody listens to a headless match.
+        host.runtime.audio.renderSamples = false;
         Random.InitState(seed);
         GameContent.Install(options ?? new StartOptions());
         int index = scene == null ? 0 : SceneManager.IndexOf(scene);

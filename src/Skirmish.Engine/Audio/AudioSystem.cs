@@ -24,6 +24,12 @@ public sealed partial class AudioSystem
     int queueStart, queueCount;
     readonly object queueLock = new();
 
+    /// <summary>
+    /// False when nothing will ever hear the output (a headless match): playback still advances frame by
+    /// frame as it would, but no sample is made, and the output stays silent.
+    /// </summary>
+    public bool renderSamples = true;
+
     /// <summary>Stereo frames rendered since start.</summary>
     public long framesMixed { get; private set; }
     /// <summary>Largest absolute sample of the last rendered block.</summary>
@@ -69,7 +75,7 @@ public sealed partial class AudioSystem
         pendingFrames -= frames;
         if (block.Length < frames * 2) block = new float[frames * 2];
         MixInternal(block, frames, dt);
-        Enqueue(block, frames);
+        if (renderSamples) Enqueue(block, frames);
     }
 
     /// <summary>Renders <paramref name="frames"/> stereo frames into <paramref name="stereo"/> (interleaved L, R) and advances playback and transitions.</summary>
@@ -114,11 +120,12 @@ public sealed partial class AudioSystem
         var m = mainMixer;
         // Transitions move per block: at 60 fps that is a step every 17 ms, fine for fades of 0.1 s and up.
         m.Advance(dt);
-        foreach (var g in m.allGroups)
-        {
-            if (g.bus.Length < frames * 2) g.bus = new float[frames * 2];
-            Array.Clear(g.bus, 0, frames * 2);
-        }
+        if (renderSamples)
+            foreach (var g in m.allGroups)
+            {
+                if (g.bus.Length < frames * 2) g.bus = new float[frames * 2];
+                Array.Clear(g.bus, 0, frames * 2);
+            }
 
         var listener = activeListener;
         Vector3 lpos = Vector3.Zero;
@@ -140,12 +147,18 @@ public sealed partial class AudioSystem
             for (var g = group; g != null; g = g.parent) groupPitch *= g.pitch;
             float rateScale = Math.Max(0f, s.pitch) * groupPitch * globalPitch;
 
-            ComputeGains(s, lpos, inv, out float gl, out float gr);
-            if (s.mute) { gl = 0f; gr = 0f; }
-            float startL = s.lastLeft < 0f ? gl : s.lastLeft, startR = s.lastRight < 0f ? gr : s.lastRight;
-            s.lastLeft = gl; s.lastRight = gr;
+            float gl = 0f, gr = 0f, startL = 0f, startR = 0f;
+            float[]? bus = null;
+            if (renderSamples)
+            {
+                ComputeGains(s, lpos, inv, out gl, out gr);
+                if (s.mute) { gl = 0f; gr = 0f; }
+                startL = s.lastLeft < 0f ? gl : s.lastLeft; startR = s.lastRight < 0f ? gr : s.lastRight;
+                s.lastLeft = gl; s.lastRight = gr;
+                bus = group.bus;
+            }
+            else s.lastLeft = s.lastRight = -1f;
 
-            var bus = group.bus;
             if (s.main != null && !s.paused)
             {
                 var v = s.main;
@@ -159,6 +172,13 @@ public sealed partial class AudioSystem
             }
         }
 
+        framesMixed += frames;
+        if (!renderSamples)
+        {
+            Array.Clear(outBuf, 0, frames * 2);
+            lastPeak = 0f;
+            return;
+        }
         // Sum the buses from the leaves to the master, applying each group's filter and gain.
         var all = m.allGroups;
         for (int i = all.Count - 1; i >= 0; i--)
@@ -192,7 +212,6 @@ public sealed partial class AudioSystem
                 lastPeak = peak;
             }
         }
-        framesMixed += frames;
     }
 
     /// <summary>Left and right gains of a source: its volume, the 3D roll-off and pan blended by spatialBlend.</summary>
@@ -227,8 +246,8 @@ public sealed partial class AudioSystem
         return Math.Clamp(1f - (distance - min) / (max - min), 0f, 1f);
     }
 
-    /// <summary>Adds one voice into a bus with a linear gain ramp; false once the voice has ended.</summary>
-    bool Render(AudioSource.Voice v, bool loop, float rateScale, float[] bus, int frames, float l0, float r0, float l1, float r1)
+    /// <summary>Adds one voice into a bus with a linear gain ramp (none: only moves it on); false once the voice has ended.</summary>
+    bool Render(AudioSource.Voice v, bool loop, float rateScale, float[]? bus, int frames, float l0, float r0, float l1, float r1)
     {
         var clip = v.clip;
         int n = clip.sampleCount;
@@ -245,7 +264,7 @@ public sealed partial class AudioSystem
                 if (!loop) { v.pos = pos; return false; }
                 pos %= n;
             }
-            if (pos >= 0)
+            if (pos >= 0 && bus != null)
             {
                 float x = clip.Sample(pos, loop);
                 float t = f * inv;

@@ -45,6 +45,7 @@ public abstract class Component : Object
         bool want = objectLive && EnabledFlag;
         if (want == live) return;
         live = want;
+        if (want && this is Behaviour { started: false }) Runtime.Current.startsPending = true;
         if (want) Runtime.Current.Guard(this, EngineEnable);
         else Runtime.Current.Guard(this, EngineDisable);
     }

@@ -37,6 +37,13 @@ public sealed partial class Runtime
     internal readonly List<GameObject> sceneObjects = new();
     readonly List<Behaviour?> behaviours = new();
     int behaviourHoles;
+    // The behaviours each per-frame step reaches: only those whose type has that step, in registration order
+    // (destroyed ones are skipped and leave when the main list is compacted).
+    readonly List<Behaviour> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
+    internal readonly List<Behaviour> overlayDrawers = new();
+    readonly List<Behaviour> unstarted = new();
+    /// <summary>Set when a behaviour not started yet is registered or comes to life: the start pass has work.</summary>
+    internal bool startsPending;
     readonly List<(Object obj, double due)> destroyQueue = new();
     internal readonly Scheduler scheduler;
     internal Scene activeScene = new("", -1);
@@ -114,7 +121,7 @@ public sealed partial class Runtime
         Mark(FramePhase.Fixed, ref t0);
 
         RunStarts();
-        ForEachLive(static b => b.Update());
+        ForEachLive(updaters, static b => b.Update());
         Mark(FramePhase.Update, ref t0);
         scheduler.RunInvokes();
         scheduler.Resume(WaitKind.NextFrame);
@@ -122,7 +129,7 @@ public sealed partial class Runtime
         Mark(FramePhase.Routines, ref t0);
         animation.Evaluate(deltaTime);
         Mark(FramePhase.Animation, ref t0);
-        ForEachLive(static b => b.LateUpdate());
+        ForEachLive(lateUpdaters, static b => b.LateUpdate());
         audio.Update(unscaledDeltaTime);
         Mark(FramePhase.LateUpdate, ref t0);
         render.Draw();
@@ -155,7 +162,7 @@ public sealed partial class Runtime
         try
         {
             RunStarts();
-            ForEachLive(static b => b.FixedUpdate());
+            ForEachLive(fixedUpdaters, static b => b.FixedUpdate());
             long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             physics.Simulate(fixedDeltaTime);
             physicsSeconds += (System.Diagnostics.Stopwatch.GetTimestamp() - p0) / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -166,24 +173,32 @@ public sealed partial class Runtime
 
     void RunStarts()
     {
-        int n = behaviours.Count;
+        // Only behaviours not started yet are looked at, in the order they came; those that come meanwhile wait.
+        // None of them can start before one comes to life.
+        if (!startsPending) return;
+        startsPending = false;
+        int n = unstarted.Count, w = 0;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (b == null || b.started || !b.live || b.destroyed) continue;
+            var b = unstarted[i];
+            if (b.destroyed || b.listIndex < 0) continue;
+            if (b.started || !b.live) { unstarted[w++] = b; continue; }
             b.started = true;
             try { b.Start(); } catch (Exception ex) { ReportException(b, ex); }
         }
+        // Keep the ones still waiting, then those registered during the pass.
+        for (int i = n; i < unstarted.Count; i++) unstarted[w++] = unstarted[i];
+        unstarted.RemoveRange(w, unstarted.Count - w);
     }
 
-    /// <summary>Calls a step on every live, started behaviour; behaviours added meanwhile wait for the next frame.</summary>
-    internal void ForEachLive(Action<Behaviour> step)
+    /// <summary>Calls a step on every live, started behaviour of a list; behaviours added meanwhile wait for the next frame.</summary>
+    internal void ForEachLive(List<Behaviour> list, Action<Behaviour> step)
     {
-        int n = behaviours.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (b == null || !b.live || !b.started || b.destroyed) continue;
+            var b = list[i];
+            if (!b.live || !b.started || b.destroyed) continue;
             try { step(b); } catch (Exception ex) { ReportException(b, ex); }
         }
     }
@@ -193,6 +208,12 @@ public sealed partial class Runtime
         if (b.listIndex >= 0) return;
         b.listIndex = behaviours.Count;
         behaviours.Add(b);
+        if (!b.started) { unstarted.Add(b); startsPending = true; }
+        var steps = BehaviourSteps.Of(b.GetType());
+        if ((steps & StepKinds.Fixed) != 0) fixedUpdaters.Add(b);
+        if ((steps & StepKinds.Update) != 0) updaters.Add(b);
+        if ((steps & StepKinds.Late) != 0) lateUpdaters.Add(b);
+        if ((steps & StepKinds.Overlay) != 0) overlayDrawers.Add(b);
     }
 
     internal void Guard(Component c, System.Action a)
@@ -350,6 +371,8 @@ public sealed partial class Runtime
         }
         behaviours.RemoveRange(w, behaviours.Count - w);
         behaviourHoles = 0;
+        foreach (var list in new[] { fixedUpdaters, updaters, lateUpdaters, overlayDrawers, unstarted })
+            list.RemoveAll(static b => b.destroyed || b.listIndex < 0);
     }
 
     // ---- queries ----

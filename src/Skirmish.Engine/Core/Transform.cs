@@ -12,7 +12,8 @@ public sealed class Transform : Component
     Transform? parentValue;
     internal readonly List<Transform> children = new(0);
 
-    bool dirty = true;
+    bool dirty = true, localDirty = true;
+    Matrix4x4 localMatrix = Matrix4x4.Identity;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
@@ -36,19 +37,32 @@ public sealed class Transform : Component
     public Transform GetChild(int i) => children[i];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>After a change of this transform's own pose (or parent): its local matrix and world pose are stale.</summary>
     void MarkDirty()
+    {
+        localDirty = true;
+        MarkWorldDirty();
+    }
+
+    void MarkWorldDirty()
     {
         if (dirty) { version++; return; }
         dirty = true;
         hasChanged = true;
         version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     void Recompute()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // The children of a moving body keep their local pose: only their world one is made again.
+        if (localDirty)
+        {
+            localMatrix = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            localDirty = false;
+        }
+        var local = localMatrix;
         if (parentValue != null)
         {
             parentValue.Recompute();

@@ -26,6 +26,24 @@ public sealed class LodGroup : Component
             foreach (var r in levels[i]) { r.lodGroup = this; r.lodLevel = i; }
     }
 
+    // The levels found for the cameras of one culling pass: each of the group's renderers asks, and nothing
+    // moves during a pass.
+    int passStamp = -1;
+    int[] passLevels = Array.Empty<int>();
+
+    /// <summary><see cref="LevelFor"/> for the camera at a place in a culling pass, found once per pass and camera.</summary>
+    internal int LevelInPass(Camera camera, int cameraSlot, int cameraCount, int pass)
+    {
+        if (passStamp != pass)
+        {
+            passStamp = pass;
+            if (passLevels.Length < cameraCount) passLevels = new int[cameraCount];
+            Array.Fill(passLevels, int.MinValue);
+        }
+        if (passLevels[cameraSlot] == int.MinValue) passLevels[cameraSlot] = LevelFor(camera);
+        return passLevels[cameraSlot];
+    }
+
     /// <summary>The level a camera sees, or −1 when it is past the last distance.</summary>
     public int LevelFor(Camera camera)
     {

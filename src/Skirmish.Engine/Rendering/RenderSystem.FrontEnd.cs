@@ -17,7 +17,11 @@ public sealed partial class RenderSystem
     public IReadOnlyList<Camera> camerasInOrder => drawOrder;
 
     /// <summary>The renderers inside the camera's view volume and culling mask at this draw point.</summary>
-    public static IReadOnlyList<Renderer> VisibleTo(Camera c) => c.visibleRenderers;
+    public static IReadOnlyList<Renderer> VisibleTo(Camera c)
+    {
+        Runtime.Current.render.CullEverything();
+        return c.visibleRenderers;
+    }
 
     /// <summary>The camera's projection (camera to clip space) for a viewport of that aspect.</summary>
     public static Matrix4x4 ProjectionOf(Camera c, float aspect) => c.Projection(aspect);

@@ -2,8 +2,9 @@ namespace Skirmish.Engine;
 
 /// <summary>
 /// What the scene holds for drawing. At the draw point of each frame it finds, for every enabled camera,
-/// the renderers inside its view volume (so <see cref="Renderer.isVisible"/> works headless), runs the
-/// overlay pass, then lets the front end draw, if there is one.
+/// the renderers inside its view volume (so <see cref="Renderer.isVisible"/> works headless; with no front
+/// end, only for the renderers whose visibility is read), runs the overlay pass, then lets the front end
+/// draw, if there is one.
 /// </summary>
 public sealed partial class RenderSystem
 {
@@ -39,11 +40,21 @@ public sealed partial class RenderSystem
     {
         if (r.registryIndex >= 0) return;
         r.registryIndex = renderers.Count;
+        r.registeredPass = drawnFrames;
         renderers.Add(r);
     }
 
     internal void Unregister(Renderer r)
     {
+        int wi = r.watchIndex;
+        if (wi >= 0)
+        {
+            var w = watched[^1];
+            watched[wi] = w;
+            w.watchIndex = wi;
+            watched.RemoveAt(watched.Count - 1);
+            r.watchIndex = -1;
+        }
         int i = r.registryIndex;
         if (i < 0) return;
         int last = renderers.Count - 1;
@@ -92,6 +103,18 @@ public sealed partial class RenderSystem
         foreach (var c in cameras) c.renderRequested = false;
     }
 
+    // The view volumes of the last culling pass, camera by camera in drawing order.
+    Frustum[] passFrusta = new Frustum[4];
+    Vector3[] passEyes = new Vector3[4];
+
+    // With no front end nothing draws what the cameras see: a pass then tests only the renderers whose
+    // visibility has been asked for (the rest would cost most of a headless frame), and the full lists are
+    // made once someone reads them.
+    bool cullEverything;
+    readonly List<Renderer> watched = new();
+
+    bool CullsEverything => cullEverything || backend != null;
+
     /// <summary>Frustum tests of every renderer's bounds against every enabled camera (by layer mask).</summary>
     internal void Cull()
     {
@@ -105,41 +128,71 @@ public sealed partial class RenderSystem
             while (j >= 0 && drawOrder[j].depth > c.depth) { drawOrder[j + 1] = drawOrder[j]; j--; }
             drawOrder[j + 1] = c;
         }
-        for (int i = 0; i < renderers.Count; i++) renderers[i].visible = false;
-        Span<Frustum> frusta = drawOrder.Count <= 16 ? stackalloc Frustum[drawOrder.Count] : new Frustum[drawOrder.Count];
-        Span<Vector3> eyes = drawOrder.Count <= 16 ? stackalloc Vector3[drawOrder.Count] : new Vector3[drawOrder.Count];
+        if (passFrusta.Length < drawOrder.Count) { passFrusta = new Frustum[drawOrder.Count]; passEyes = new Vector3[drawOrder.Count]; }
         for (int k = 0; k < drawOrder.Count; k++)
         {
             var c = drawOrder[k];
             c.drawView = c.worldToCameraMatrix;
             c.drawProjection = c.projectionMatrix;
-            frusta[k] = new Frustum(c.drawView * c.drawProjection);
-            eyes[k] = c.transform.position;
-            c.visibleRenderers.Clear();
+            passFrusta[k] = new Frustum(c.drawView * c.drawProjection);
+            passEyes[k] = c.transform.position;
         }
-        for (int i = 0; i < renderers.Count; i++)
+        if (CullsEverything) CullAll();
+        else
         {
-            var r = renderers[i];
-            // A shadows-only renderer is never seen by a camera (there is no shadow pass to draw it into).
-            if (!r.live || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
-            var b = r.WorldBounds();
-            int bit = 1 << (r.gameObjectValue.layer & 31);
-            for (int k = 0; k < drawOrder.Count; k++)
-            {
-                var c = drawOrder[k];
-                if ((c.cullingMask & bit) == 0) continue;
-                if (!frusta[k].Intersects(b)) continue;
-                if (r.lodGroup != null && r.lodGroup.LevelFor(c) != r.lodLevel) continue;
-                if (r.cullDistance > 0f && b.SqrDistance(eyes[k]) > r.cullDistance * r.cullDistance) continue;
-                c.visibleRenderers.Add(r);
-                if (c.live) r.visible = true;
-            }
+            foreach (var c in drawOrder) c.visibleRenderers.Clear();
+            for (int i = 0; i < watched.Count; i++) { watched[i].visible = false; CullOne(watched[i]); }
         }
+    }
+
+    void CullAll()
+    {
+        foreach (var c in drawOrder) c.visibleRenderers.Clear();
+        for (int i = 0; i < renderers.Count; i++) renderers[i].visible = false;
+        for (int i = 0; i < renderers.Count; i++) CullOne(renderers[i]);
+    }
+
+    void CullOne(Renderer r)
+    {
+        // A shadows-only renderer is never seen by a camera (there is no shadow pass to draw it into).
+        if (!r.live || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) return;
+        var b = r.WorldBounds();
+        int bit = 1 << (r.gameObjectValue.layer & 31);
+        for (int k = 0; k < drawOrder.Count; k++)
+        {
+            var c = drawOrder[k];
+            if ((c.cullingMask & bit) == 0) continue;
+            if (!passFrusta[k].Intersects(b)) continue;
+            if (r.lodGroup != null && r.lodGroup.LevelInPass(c, k, drawOrder.Count, drawnFrames) != r.lodLevel) continue;
+            if (r.cullDistance > 0f && b.SqrDistance(passEyes[k]) > r.cullDistance * r.cullDistance) continue;
+            c.visibleRenderers.Add(r);
+            if (c.live) r.visible = true;
+        }
+    }
+
+    /// <summary>
+    /// A renderer whose visibility is asked for: from now on every pass tests it. Asked for the first time,
+    /// it is tested at once against the last pass's cameras, if it was there for that pass.
+    /// </summary>
+    internal void Watch(Renderer r)
+    {
+        if (r.watchIndex >= 0 || r.registryIndex < 0) return;
+        r.watchIndex = watched.Count;
+        watched.Add(r);
+        if (!CullsEverything && r.registeredPass < drawnFrames) CullOne(r);
+    }
+
+    /// <summary>The full lists of what each camera sees: made now from the last pass's cameras, and by every pass from now on.</summary>
+    internal void CullEverything()
+    {
+        if (CullsEverything) return;
+        cullEverything = true;
+        if (drawnFrames > 0) CullAll();
     }
 
     void RunOverlay()
     {
         overlay.Clear();
-        runtime.ForEachLive(static b => b.OnOverlay());
+        runtime.ForEachLive(runtime.overlayDrawers, static b => b.OnOverlay());
     }
 }

@@ -13,9 +13,14 @@ public abstract class Renderer : Component
     bool instanced;
     internal bool visible;
     internal int registryIndex = -1;
+    // Place among the renderers whose visibility is asked for (-1: never asked), and the culling pass
+    // count when this one was registered.
+    internal int watchIndex = -1;
+    internal int registeredPass;
     // Bounds cache: recomputed when the world matrix or the mesh changes.
     internal Matrix4x4 cachedMatrix;
     internal int cachedVersion = -1;
+    internal int cachedTransformVersion = -1;
     internal Bounds cachedBounds;
     // The level of detail this renderer draws, when it is one of a group's (see LodGroup).
     internal LodGroup? lodGroup;
@@ -41,7 +46,14 @@ public abstract class Renderer : Component
     public float cullDistance;
 
     /// <summary>True when an enabled camera's view volume held this renderer's bounds in the last drawn frame.</summary>
-    public bool isVisible => visible && live;
+    public bool isVisible
+    {
+        get
+        {
+            if (watchIndex < 0 && registryIndex >= 0) Runtime.Current.render.Watch(this);
+            return visible && live;
+        }
+    }
 
     public Material? sharedMaterial
     {
@@ -113,8 +125,13 @@ public sealed class MeshRenderer : Renderer
     internal override Bounds WorldBounds()
     {
         var m = mesh;
-        var w = transform.localToWorldMatrix;
+        var t = transform;
         int ver = m?.version ?? -2;
+        // A transform whose world pose has not changed keeps its version (any change bumps it), so most of a
+        // level's renderers answer without their matrix.
+        if (ver == cachedVersion && t.version == cachedTransformVersion) return cachedBounds;
+        var w = t.localToWorldMatrix;
+        cachedTransformVersion = t.version;
         if (ver == cachedVersion && w == cachedMatrix) return cachedBounds;
         cachedVersion = ver; cachedMatrix = w;
         cachedBounds = m == null ? new Bounds(transform.position, Vector3.Zero) : m.bounds.Transformed(w);

@@ -340,8 +340,9 @@ public sealed partial class UiSystem
             if (!n.blocks) continue;
             if (n.clipped && !n.clip.Contains(screenPoint)) continue;
             bool target = false;
-            foreach (var g in n.rt.gameObject.GetComponents<Graphic>())
-                if (g.raycastTarget && g.isActiveAndEnabled) { target = true; break; }
+            // Read in place: this runs for every node under the pointer every frame.
+            foreach (var c in n.rt.gameObject.components)
+                if (c is Graphic g && !g.destroyed && g.raycastTarget && g.isActiveAndEnabled) { target = true; break; }
             if (!target) continue;
             if (!Matrix3x2.Invert(n.m, out var inv)) continue;
             var l = Vector2.Transform(screenPoint, inv);

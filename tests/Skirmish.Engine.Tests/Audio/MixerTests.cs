@@ -76,6 +76,42 @@ public class MixerTests
     }
 
     [Fact]
+    public void WithoutSamplesPlaybackEndsAtTheSameFrameAndNothingIsHeard()
+    {
+        // Frame by frame, a clip played with no samples made stops exactly when a rendered one does.
+        var (host, audio) = Fresh();
+        var (silentHost, silent) = Fresh();
+        silent.renderSamples = false;
+        host.runtime.MakeCurrent();
+        var heard = Source("heard");
+        heard.pitch = 0.7f;
+        heard.PlayOneShot(Tone(30000));
+        silentHost.runtime.MakeCurrent();
+        var quiet = Source("quiet");
+        quiet.pitch = 0.7f;
+        quiet.PlayOneShot(Tone(30000));
+        Assert.Equal(1, audio.sourceCount);
+        Assert.Equal(1, silent.sourceCount);
+        int frames = 0;
+        float loudest = 0f;
+        while (heard.isPlaying && frames < 200)
+        {
+            host.Step();
+            silentHost.Step();
+            Assert.Equal(heard.isPlaying, quiet.isPlaying);
+            loudest = Math.Max(loudest, audio.lastPeak);
+            frames++;
+        }
+        Assert.True(loudest > 0.1f, $"peak {loudest}");
+        Assert.InRange(frames, 30, 199);
+        Assert.False(quiet.isPlaying);
+        Assert.Equal(0f, silent.lastPeak);
+        Assert.Equal(0, silent.queuedFrames);
+        Assert.True(audio.queuedFrames > 0);
+        Assert.Equal(audio.framesMixed, silent.framesMixed);
+    }
+
+    [Fact]
     public void AttenuationFallsWithDistanceAndPansToTheSide()
     {
         var (_, audio) = Fresh();

@@ -142,6 +142,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void BehaviourWithOnlySomeStepsGetsThemInOrderAndStartsWhenItComesToLife()
+    {
+        var host = new HeadlessHost();
+        new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<LateOnly>();
+        b.enabled = false;
+        new GameObject("c").AddComponent<Recorder>();
+        host.Step(3);
+        Assert.DoesNotContain(Recorder.journal, e => e.StartsWith("b."));
+
+        Recorder.journal.Clear();
+        b.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "b.Start", "a.FixedUpdate", "c.FixedUpdate", "a.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate" },
+            Recorder.journal);
+    }
+
+    sealed class LateOnly : Behaviour
+    {
+        public override void Start() => Recorder.journal.Add("b.Start");
+        public override void LateUpdate() => Recorder.journal.Add("b.LateUpdate");
+    }
+
+    [Fact]
     public void ExceptionInOneBehaviourDoesNotStopOthers()
     {
         var host = new HeadlessHost();

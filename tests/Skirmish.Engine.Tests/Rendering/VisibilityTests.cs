@@ -99,4 +99,25 @@ public class VisibilityTests
         host.Step();
         Assert.False(sk.isVisible);
     }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(-10f, false)]
+    public void Renderer_first_asked_after_frames_answers_from_the_last_pass(float z, bool expected)
+    {
+        var (host, cam) = Scene();
+        var r = Box(new Vector3(0, 0, z));
+        host.Step(3);
+        Assert.Equal(expected, r.isVisible);
+        // One made after the last pass was not in it, so no camera saw it yet.
+        var late = Box(new Vector3(0, 0, z));
+        Assert.False(late.isVisible);
+        host.Step();
+        Assert.Equal(expected, late.isVisible);
+        // The camera's list holds what it sees, also renderers nobody asked about.
+        var unasked = Box(new Vector3(0, 0, z));
+        host.Step();
+        Assert.Equal(expected, RenderSystem.VisibleTo(cam).Contains(unasked));
+        Assert.Equal(expected, RenderSystem.VisibleTo(cam).Contains(r));
+    }
 }
