@@ -83,10 +83,10 @@ public class KillFeedUi : Behaviour
 
     void SetCaption(string key)
     {
-        var label = killedBy!.transform.Find("Caption")?.gameObject;
-        var localize = label?.GetComponent<LocalizeText>();
+        // The label keeps the key, so that it follows a change of language.
+        var localize = killedBy!.transform.Find("Caption")?.gameObject.GetComponent<LocalizeText>();
         if (localize != null) localize.localizeKey = key;
-        if (label != null) ChildText.Set(killedBy, "Caption", Localizor.GetLoc(key));
+        ChildText.Set(killedBy, "Caption", Localizor.GetLoc(key));
     }
 
     /// <summary>The soldier the player was last killed by, while the banner shows.</summary>
